@@ -1,0 +1,30 @@
+namespace Shellstack.Engine;
+
+/// <summary>The engine's console. Hosts choose where lines go; tests can capture them.</summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    public static Action<string>? InfoSink { get; set; } = null;
+    public static Action<string> WarningSink { get; set; } = m => Console.Error.WriteLine("warning: " + m);
+    public static Action<string> ErrorSink { get; set; } = m => Console.Error.WriteLine("error: " + m);
+
+    public static void Info(string message)
+    {
+        lock (Gate) InfoSink?.Invoke(message);
+        Runtime.CurrentOrNull?.RecordLog(LogLevel.Info, message);
+    }
+
+    public static void Warning(string message)
+    {
+        lock (Gate) WarningSink(message);
+        Runtime.CurrentOrNull?.RecordLog(LogLevel.Warning, message);
+    }
+
+    public static void Error(string message)
+    {
+        lock (Gate) ErrorSink(message);
+        Runtime.CurrentOrNull?.RecordLog(LogLevel.Error, message);
+    }
+}
+
+public enum LogLevel { Info, Warning, Error }

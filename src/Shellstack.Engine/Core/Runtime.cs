@@ -1,0 +1,441 @@
+using System.Reflection;
+using Shellstack.Engine.Injection;
+using Shellstack.Engine.Scenes;
+
+namespace Shellstack.Engine;
+
+/// <summary>A system stepped once per frame by the runtime (physics, tweens, ...).</summary>
+public interface IEngineSystem
+{
+    /// <summary>Lower runs first. Negative: before components' per-frame step; otherwise after it.</summary>
+    int Order { get; }
+    void Tick(Runtime runtime);
+    /// <summary>Called when a scene unloads, after its objects are destroyed.</summary>
+    void OnSceneUnloaded(Scene scene) { }
+}
+
+/// <summary>
+/// One running game world: the clock, the random source, input, every object and component, the
+/// systems, scene loading and the project container. One per thread is current.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    [ThreadStatic] private static Runtime? _current;
+
+    public static Runtime Current => _current ?? throw new InvalidOperationException("no engine runtime is current on this thread");
+    public static Runtime? CurrentOrNull => _current;
+
+    private readonly List<GameObject> _objects = new(1024);
+    private readonly List<Component> _components = new(2048);
+    private readonly List<Component> _updates = new(512);
+    private readonly List<Component> _lateUpdates = new(128);
+    private readonly List<Component> _startQueue = new(256);
+    private readonly List<Component> _startBatch = new(256);
+    private readonly List<Component> _pendingCreate = new(256);
+    private readonly List<GameObject> _destroyQueue = new(64);
+    private readonly List<Component> _componentDestroyQueue = new(16);
+    private readonly List<IEngineSystem> _systems = new();
+    private readonly Dictionary<Type, IEngineSystem> _systemsByType = new();
+    private readonly List<(LogLevel, string)> _log = new();
+    private int _deferCreate;
+    private int _creationCounter;
+    private bool _objectsRemoved;
+    private bool _updatesRemoved;
+    private PendingLoad? _pendingLoad;
+
+    public Runtime(ulong seed = 12345)
+    {
+        Random = new GameRandom(seed);
+        _current = this;
+        UI.UiEvents.Hook(this);
+    }
+
+    public GameClock Clock { get; } = new();
+    public GameRandom Random { get; }
+    public InputState Input { get; } = new();
+    public ResourceRegistry Resources { get; } = new();
+    public SceneRegistry Scenes { get; } = new();
+    public Scene? ActiveScene { get; set; }
+    public DiContainer? ProjectContainer { get; private set; }
+    public Action<DiContainer>? ProjectInstaller { get; set; }
+    public bool HeadlessAudio { get; set; } = true;
+
+    /// <summary>Raised after a scene's objects exist, are injected and created, before its initialize pass.</summary>
+    public event Action<Scene, LoadSceneMode>? SceneLoaded;
+    public event Action<Scene>? SceneUnloaded;
+
+    public IReadOnlyList<(LogLevel Level, string Message)> LogRecords => _log;
+    internal void RecordLog(LogLevel level, string message) { if (_log.Count < 10000) _log.Add((level, message)); }
+
+    public void MakeCurrent() => _current = this;
+
+    public void Dispose()
+    {
+        if (ActiveScene != null) UnloadScene(ActiveScene);
+        ProjectContainer?.DisposePass();
+        if (_current == this) _current = null;
+    }
+
+    internal int NextCreationOrder() => ++_creationCounter;
+
+    // ---- systems -------------------------------------------------------------------------
+
+    /// <summary>The runtime's single system of type T, created on first use.</summary>
+    public T GetSystem<T>() where T : class, IEngineSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = new T();
+        AddSystem(made);
+        return made;
+    }
+
+    public void AddSystem(IEngineSystem system)
+    {
+        _systemsByType[system.GetType()] = system;
+        int i = 0;
+        while (i < _systems.Count && _systems[i].Order <= system.Order) i++;
+        _systems.Insert(i, system);
+    }
+
+    // ---- objects and lifecycle -----------------------------------------------------------
+
+    internal void RegisterObject(GameObject go)
+    {
+        go.Scene = ActiveScene;
+        _objects.Add(go);
+        ActiveScene?.AddRoot(go);
+    }
+
+    internal void MoveToScene(GameObject go, Scene scene)
+    {
+        if (go.Scene == scene) return;
+        go.Scene = scene;
+        for (int i = 0; i < go.Transform.ChildCount; i++) MoveToScene(go.Transform.GetChild(i).GameObject, scene);
+    }
+
+    private static readonly Dictionary<Type, (bool update, bool late, bool start)> OverrideCache = new();
+    private static readonly object OverrideGate = new();
+
+    private static (bool, bool, bool) Overrides(Type t)
+    {
+        lock (OverrideGate)
+        {
+            if (OverrideCache.TryGetValue(t, out var v)) return v;
+            const BindingFlags f = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+            bool Has(string name) => t.GetMethod(name, f)!.DeclaringType != typeof(Component);
+            v = (Has(nameof(Component.OnUpdate)), Has(nameof(Component.OnLateUpdate)), Has(nameof(Component.OnStart)));
+            OverrideCache[t] = v;
+            return v;
+        }
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        (c.HasUpdate, c.HasLateUpdate, c.HasStart) = Overrides(c.GetType());
+        _components.Add(c);
+        if (_deferCreate > 0) { _pendingCreate.Add(c); return; }
+        if (c.GameObject.ActiveInHierarchy) Create(c);
+    }
+
+    /// <summary>Holds back components' creation steps until the matching <see cref="EndDeferCreate"/>,
+    /// so a whole tree can be built and injected first.</summary>
+    public void BeginDeferCreate() => _deferCreate++;
+
+    public void EndDeferCreate()
+    {
+        if (--_deferCreate > 0) return;
+        // Creation steps may add components; walk by index.
+        for (int i = 0; i < _pendingCreate.Count; i++)
+        {
+            var c = _pendingCreate[i];
+            if (!c.Created && !c.Destroyed && c.GameObject.ActiveInHierarchy) Create(c);
+        }
+        _pendingCreate.Clear();
+    }
+
+    private void Create(Component c)
+    {
+        c.Created = true;
+        c.OnCreated();
+        if (c.Enabled && !c.Destroyed && c.GameObject.ActiveInHierarchy) Enable(c);
+    }
+
+    private void Enable(Component c)
+    {
+        if (c.EnabledCalled) return;
+        c.EnabledCalled = true;
+        if (c.HasUpdate && !_updates.Contains(c)) _updates.Add(c);
+        if (c.HasLateUpdate && !_lateUpdates.Contains(c)) _lateUpdates.Add(c);
+        if (!c.Started) _startQueue.Add(c);
+        c.OnEnabled();
+    }
+
+    private void Disable(Component c)
+    {
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        _updatesRemoved = true;
+        c.OnDisabled();
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        if (c.Destroyed) return;
+        bool active = c.GameObject.ActiveInHierarchy;
+        if (!c.Created)
+        {
+            if (active && _deferCreate == 0) Create(c);
+            return;
+        }
+        bool should = c.Enabled && active;
+        if (should && !c.EnabledCalled) Enable(c);
+        else if (!should && c.EnabledCalled) Disable(c);
+    }
+
+    internal void RefreshHierarchy(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) RefreshEnabled(comps[i]);
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) RefreshHierarchy(children[i].GameObject);
+    }
+
+    internal void Destroy(GameObject go)
+    {
+        if (go.PendingDestroy || !go.IsAlive) return;
+        go.PendingDestroy = true;
+        _destroyQueue.Add(go);
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.Destroyed) return;
+        _componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>Destroys at once: disabled and destroyed steps for the object and its children, then detached.</summary>
+    public void DestroyImmediate(GameObject go)
+    {
+        if (!go.IsAlive) return;
+        var children = go.Transform.ChildList;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyImmediate(children[i].GameObject);
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) Disable(comps[i]);
+        for (int i = 0; i < comps.Count; i++) DestroyComponentNow(comps[i], detach: false);
+        go.IsAlive = false;
+        go.Transform.SetParent(null, false);
+        go.Scene?.RemoveRoot(go);
+        _objectsRemoved = true;
+    }
+
+    private void DestroyComponentNow(Component c, bool detach)
+    {
+        if (c.Destroyed) return;
+        Disable(c);
+        c.Destroyed = true;
+        if (c.Created) c.OnDestroyed();
+        if (detach) c.GameObject.RemoveComponentInternal(c);
+        _objectsRemoved = true;
+    }
+
+    private void FlushDestroys()
+    {
+        for (int i = 0; i < _componentDestroyQueue.Count; i++) DestroyComponentNow(_componentDestroyQueue[i], detach: true);
+        _componentDestroyQueue.Clear();
+        // Destroy steps may queue more objects; walk by index.
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
+        _destroyQueue.Clear();
+        Compact();
+    }
+
+    private static readonly Predicate<GameObject> DeadObject = o => !o.IsAlive;
+    private static readonly Predicate<Component> DeadComponent = c => c.Destroyed;
+    private static readonly Predicate<Component> NotEnabled = c => !c.EnabledCalled;
+
+    private void Compact()
+    {
+        if (_objectsRemoved)
+        {
+            _objects.RemoveAll(DeadObject);
+            _components.RemoveAll(DeadComponent);
+            _objectsRemoved = false;
+        }
+        if (_updatesRemoved)
+        {
+            _updates.RemoveAll(NotEnabled);
+            _lateUpdates.RemoveAll(NotEnabled);
+            _updatesRemoved = false;
+        }
+    }
+
+    // ---- searches --------------------------------------------------------------------------
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c is T t && !c.Destroyed && c.GameObject.IsAlive && (includeInactive || c.IsActiveAndEnabled)) return t;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c is T t && !c.Destroyed && c.GameObject.IsAlive && (includeInactive || c.IsActiveAndEnabled)) list.Add(t);
+        }
+        return list;
+    }
+
+    /// <summary>Every live component, in creation order (for hosts that draw them).</summary>
+    public IReadOnlyList<Component> AllComponents => _components;
+    public IReadOnlyList<GameObject> AllObjects => _objects;
+
+    // ---- frame -----------------------------------------------------------------------------
+
+    /// <summary>Runs one fixed frame.</summary>
+    public void Step()
+    {
+        _current = this;
+        Clock.Advance();
+        Input.Dispatch(this);
+        RunStarts();
+        int s = 0;
+        for (; s < _systems.Count && _systems[s].Order < 0; s++) _systems[s].Tick(this);
+
+        int n = _updates.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _updates[i];
+            if (c.EnabledCalled && c.Started) c.OnUpdate();
+        }
+        ProjectContainer?.TickPass();
+        ActiveScene?.Container?.TickPass();
+        for (; s < _systems.Count; s++) _systems[s].Tick(this);
+        n = _lateUpdates.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _lateUpdates[i];
+            if (c.EnabledCalled && c.Started) c.OnLateUpdate();
+        }
+        FlushDestroys();
+        if (_pendingLoad is { } load)
+        {
+            _pendingLoad = null;
+            LoadSceneNow(load.Name, load.Mode, load.ExtraBindings);
+        }
+        Input.EndFrame();
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        _startBatch.AddRange(_startQueue);
+        _startQueue.Clear();
+        for (int i = 0; i < _startBatch.Count; i++)
+        {
+            var c = _startBatch[i];
+            if (c.Started || !c.EnabledCalled) { if (!c.Started && !c.Destroyed) _startQueue.Add(c); continue; }
+            c.Started = true;
+            if (c.HasStart) c.OnStart();
+        }
+        _startBatch.Clear();
+    }
+
+    // ---- scenes ----------------------------------------------------------------------------
+
+    private sealed record PendingLoad(string Name, LoadSceneMode Mode, Action<DiContainer>? ExtraBindings);
+
+    /// <summary>Asks for a scene load at the end of the current frame (single mode replaces everything).</summary>
+    public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single, Action<DiContainer>? extraBindings = null)
+    {
+        if (!Scenes.Contains(name)) throw new ArgumentException($"no scene named '{name}'");
+        _pendingLoad = new PendingLoad(name, mode, extraBindings);
+    }
+
+    public bool IsSceneLoadPending => _pendingLoad != null;
+
+    /// <summary>Loads a scene right now (used for the first scene and by <see cref="Step"/>).</summary>
+    public Scene LoadSceneNow(string name, LoadSceneMode mode = LoadSceneMode.Single, Action<DiContainer>? extraBindings = null)
+    {
+        _current = this;
+        var definition = Scenes.Get(name);
+        if (mode == LoadSceneMode.Single && ActiveScene != null) UnloadScene(ActiveScene);
+
+        var scene = new Scene(name);
+        var previous = ActiveScene;
+        ActiveScene = scene;
+        BeginDeferCreate();
+        SceneContext? context;
+        try
+        {
+            definition(scene);
+            context = FindSceneContext(scene);
+            if (context != null)
+            {
+                EnsureProjectContainer();
+                var container = new DiContainer(ProjectContainer, name);
+                scene.Container = container;
+                foreach (var installer in context.Installers) installer.InstallBindings(container);
+                extraBindings?.Invoke(container);
+                container.ResolveNonLazy();
+                var comps = new List<Component>();
+                foreach (var root in scene.Roots.ToArray()) root.GetComponentsInChildren(comps, includeInactive: true);
+                foreach (var c in comps) container.Inject(c);
+            }
+        }
+        finally
+        {
+            EndDeferCreate();
+        }
+        if (mode != LoadSceneMode.Single && previous != null) ActiveScene = previous;
+        SceneLoaded?.Invoke(scene, mode);
+        scene.Container?.InitializePass();
+        return scene;
+    }
+
+    private static SceneContext? FindSceneContext(Scene scene)
+    {
+        foreach (var root in scene.Roots)
+        {
+            var ctx = root.GetComponentInChildren<SceneContext>(includeInactive: true);
+            if (ctx != null) return ctx;
+        }
+        return null;
+    }
+
+    /// <summary>Builds the project container once, the first time a scene with a context loads.</summary>
+    public DiContainer EnsureProjectContainer()
+    {
+        if (ProjectContainer != null) return ProjectContainer;
+        var c = new DiContainer(null, "Project");
+        ProjectContainer = c;
+        ProjectInstaller?.Invoke(c);
+        c.ResolveNonLazy();
+        c.InitializePass();
+        return c;
+    }
+
+    public void UnloadScene(Scene scene)
+    {
+        scene.Container?.DisposePass();
+        foreach (var root in scene.Roots.ToArray()) DestroyImmediate(root);
+        // Objects parented elsewhere but created in this scene.
+        for (int i = 0; i < _objects.Count; i++)
+            if (_objects[i].Scene == scene && _objects[i].IsAlive) DestroyImmediate(_objects[i]);
+        _destroyQueue.Clear();
+        _startQueue.Clear();
+        Compact();
+        if (ActiveScene == scene) ActiveScene = null;
+        scene.Container = null;
+        scene.IsLoaded = false;
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnSceneUnloaded(scene);
+        SceneUnloaded?.Invoke(scene);
+    }
+}
+
+public enum LoadSceneMode { Single, Additive }

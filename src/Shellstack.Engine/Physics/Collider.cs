@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Shellstack.Engine;
+
+/// <summary>A box trigger volume. Overlaps raise enter and exit on both objects' components.</summary>
+public sealed class Collider : Component
+{
+    private static int _ids;
+
+    internal readonly int Id = Interlocked.Increment(ref _ids);
+    internal int ListIndex = -1;
+
+    public Vector3 Center { get; set; }
+    public Vector3 Size { get; set; } = Vector3.One;
+    public bool IsTrigger { get; set; } = true;
+
+    /// <summary>The body this volume moves with: on its own object or the nearest parent.</summary>
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                var rb = t.GameObject.GetComponent<Rigidbody>();
+                if (rb != null) return rb;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>World-space axis-aligned bounds of the (possibly rotated) box.</summary>
+    public void GetWorldBounds(out Vector3 min, out Vector3 max)
+    {
+        var t = Transform;
+        var scale = t.LossyScale;
+        var half = new Vector3(MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y), MathF.Abs(Size.Z * scale.Z)) * 0.5f;
+        var center = t.TransformPoint(Center);
+        var rot = t.Rotation;
+        if (rot == Quaternion.Identity)
+        {
+            min = center - half;
+            max = center + half;
+            return;
+        }
+        var m = Matrix4x4.CreateFromQuaternion(rot);
+        var e = new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        min = center - e;
+        max = center + e;
+    }
+
+    protected internal override void OnEnabled() => Runtime.Current.GetSystem<PhysicsWorld>().Add(this);
+    protected internal override void OnDisabled() => Runtime.Current.GetSystem<PhysicsWorld>().Remove(this);
+}
+
+/// <summary>A simple body: kinematic ones are moved by code; others fall and keep their velocity.</summary>
+public sealed class Rigidbody : Component
+{
+    public bool IsKinematic { get; set; } = true;
+    public bool UseGravity { get; set; }
+    public Vector3 Velocity { get; set; }
+    public Vector3 AngularVelocity { get; set; }
+    public static Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    /// <summary>Adds to the velocity at once, whatever the mass (a velocity change).</summary>
+    public void AddVelocityChange(Vector3 delta) => Velocity += delta;
+
+    internal void Integrate(float dt)
+    {
+        if (IsKinematic) return;
+        if (UseGravity) Velocity += Gravity * dt;
+        Transform.Position += Velocity * dt;
+        if (AngularVelocity != Vector3.Zero)
+            Transform.Rotation = Quaternion.Normalize(Mathf.Euler(AngularVelocity * dt) * Transform.Rotation);
+    }
+
+    protected internal override void OnEnabled() => Runtime.Current.GetSystem<PhysicsWorld>().AddBody(this);
+    protected internal override void OnDisabled() => Runtime.Current.GetSystem<PhysicsWorld>().RemoveBody(this);
+}

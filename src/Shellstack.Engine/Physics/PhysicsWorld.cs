@@ -1,0 +1,149 @@
+using System.Numerics;
+
+namespace Shellstack.Engine;
+
+/// <summary>
+/// Moves free bodies and reports trigger overlaps. Volumes are swept in order of their near z
+/// edge, so the cost grows with the number of volumes, not with its square. A pair counts only
+/// when at least one side has a rigid body; enter and exit fire once per overlap.
+/// </summary>
+public sealed class PhysicsWorld : IEngineSystem
+{
+    private readonly List<Collider> _colliders = new(512);
+    private readonly List<Rigidbody> _bodies = new(64);
+    private HashSet<long> _current = new(256);
+    private HashSet<long> _previous = new(256);
+    private readonly Dictionary<long, (Collider A, Collider B)> _pairs = new(256);
+    private readonly List<long> _exits = new(32);
+    private readonly List<(Collider A, Collider B)> _enters = new(32);
+    private float[] _minZ = new float[512];
+    private int[] _order = new int[512];
+    private Vector3[] _min = new Vector3[512];
+    private Vector3[] _max = new Vector3[512];
+    private Rigidbody?[] _rb = new Rigidbody?[512];
+
+    public int Order => -100;
+
+    public int ColliderCount => _colliders.Count;
+
+    internal void Add(Collider c)
+    {
+        if (c.ListIndex >= 0) return;
+        c.ListIndex = _colliders.Count;
+        _colliders.Add(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        int i = c.ListIndex;
+        if (i < 0) return;
+        int last = _colliders.Count - 1;
+        _colliders[i] = _colliders[last];
+        _colliders[i].ListIndex = i;
+        _colliders.RemoveAt(last);
+        c.ListIndex = -1;
+    }
+
+    internal void AddBody(Rigidbody b) { if (!_bodies.Contains(b)) _bodies.Add(b); }
+    internal void RemoveBody(Rigidbody b) => _bodies.Remove(b);
+
+    public void Tick(Runtime runtime)
+    {
+        float dt = runtime.Clock.DeltaTime;
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Integrate(dt);
+        Detect();
+    }
+
+    private void Detect()
+    {
+        int n = _colliders.Count;
+        if (_minZ.Length < n)
+        {
+            int cap = Math.Max(n, _minZ.Length * 2);
+            _minZ = new float[cap]; _order = new int[cap]; _min = new Vector3[cap]; _max = new Vector3[cap]; _rb = new Rigidbody?[cap];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _colliders[i].GetWorldBounds(out _min[i], out _max[i]);
+            _minZ[i] = _min[i].Z;
+            _order[i] = i;
+            _rb[i] = _colliders[i].AttachedRigidbody;
+        }
+        Array.Sort(_minZ, _order, 0, n);
+
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+        _enters.Clear();
+        for (int oi = 0; oi < n; oi++)
+        {
+            int a = _order[oi];
+            float maxZ = _max[a].Z;
+            for (int oj = oi + 1; oj < n && _minZ[oj] <= maxZ; oj++)
+            {
+                int b = _order[oj];
+                var ra = _rb[a];
+                var rb = _rb[b];
+                if (ra == null && rb == null) continue;
+                if (ra == rb) continue;
+                if (_max[a].X < _min[b].X || _min[a].X > _max[b].X || _max[a].Y < _min[b].Y || _min[a].Y > _max[b].Y) continue;
+                var ca = _colliders[a];
+                var cb = _colliders[b];
+                long key = ca.Id < cb.Id ? ((long)ca.Id << 32) | (uint)cb.Id : ((long)cb.Id << 32) | (uint)ca.Id;
+                _current.Add(key);
+                if (!_previous.Contains(key))
+                {
+                    _pairs[key] = (ca, cb);
+                    _enters.Add((ca, cb));
+                }
+            }
+        }
+        _exits.Clear();
+        foreach (var key in _previous)
+            if (!_current.Contains(key)) _exits.Add(key);
+        for (int i = 0; i < _exits.Count; i++)
+        {
+            if (!_pairs.Remove(_exits[i], out var p)) continue;
+            // A volume that was switched off or destroyed leaves silently.
+            if (p.A.ListIndex < 0 || p.B.ListIndex < 0) continue;
+            Notify(p.A, p.B, enter: false);
+        }
+        for (int i = 0; i < _enters.Count; i++)
+        {
+            var (ca, cb) = _enters[i];
+            if (ca.ListIndex < 0 || cb.ListIndex < 0) continue;
+            Notify(ca, cb, enter: true);
+        }
+    }
+
+    private static void Notify(Collider a, Collider b, bool enter)
+    {
+        Send(a, b, enter);
+        Send(b, a, enter);
+    }
+
+    private static void Send(Collider self, Collider other, bool enter)
+    {
+        var go = self.GameObject;
+        Deliver(go, other, enter);
+        var body = self.AttachedRigidbody;
+        if (body != null && body.GameObject != go) Deliver(body.GameObject, other, enter);
+    }
+
+    private static void Deliver(GameObject go, Collider other, bool enter)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (enter) c.OnTriggerEnter(other); else c.OnTriggerExit(other);
+        }
+    }
+
+    public void OnSceneUnloaded(Scene scene)
+    {
+        _current.Clear();
+        _previous.Clear();
+        _pairs.Clear();
+    }
+}

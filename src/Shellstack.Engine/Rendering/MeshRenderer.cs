@@ -1,0 +1,51 @@
+namespace Shellstack.Engine.Rendering;
+
+/// <summary>Draws a mesh with a material at its object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    private Material? _shared;
+    private Material? _instance;
+    private float[] _blendWeights = Array.Empty<float>();
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The material shared with other renderers; setting it drops this renderer's copy.</summary>
+    public Material? SharedMaterial
+    {
+        get => _instance ?? _shared;
+        set { _shared = value; _instance = null; }
+    }
+
+    /// <summary>This renderer's own copy of its material, made on first use.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (_instance == null)
+            {
+                _instance = (_shared ?? DefaultMaterial).Clone();
+            }
+            return _instance;
+        }
+        set { _instance = value; }
+    }
+
+    public static readonly Material DefaultMaterial = new("Default", Color.White);
+
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>Blend-shape weight in 0..100, as per shape index.</summary>
+    public float GetBlendShapeWeight(int index) => index < _blendWeights.Length ? _blendWeights[index] : 0f;
+
+    public void SetBlendShapeWeight(int index, float weight)
+    {
+        if (index >= _blendWeights.Length) Array.Resize(ref _blendWeights, index + 1);
+        if (_blendWeights[index] == weight) return;
+        _blendWeights[index] = weight;
+        BlendVersion++;
+    }
+
+    /// <summary>Changes when a weight changes, so hosts re-blend only then.</summary>
+    public int BlendVersion { get; private set; }
+    public ReadOnlySpan<float> BlendWeights => _blendWeights;
+}

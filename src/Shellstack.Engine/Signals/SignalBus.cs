@@ -1,0 +1,101 @@
+namespace Shellstack.Engine.Signals;
+
+/// <summary>
+/// Carries declared signals to their subscribers, synchronously and in subscription order.
+/// A scene's bus is a child of the project's: it sees the parent's declarations, and the
+/// subscriptions it made to them are removed when the scene's bus is disposed.
+/// </summary>
+public sealed class SignalBus : IDisposable
+{
+    private sealed class Declaration
+    {
+        public bool OptionalSubscriber;
+        public readonly List<Subscription> Subscribers = new();
+    }
+
+    private sealed class Subscription
+    {
+        public required Type SignalType;
+        public required object Key;
+        public required Action<object> Invoke;
+        public required Declaration Declaration;
+    }
+
+    private readonly Dictionary<Type, Declaration> _declarations = new();
+    private readonly List<Subscription> _mine = new();
+
+    public SignalBus(SignalBus? parent = null) => Parent = parent;
+
+    public SignalBus? Parent { get; }
+
+    public void DeclareSignal<T>(bool optionalSubscriber = false) where T : class
+    {
+        if (_declarations.ContainsKey(typeof(T))) throw new InvalidOperationException($"signal {typeof(T).Name} declared twice");
+        _declarations[typeof(T)] = new Declaration { OptionalSubscriber = optionalSubscriber };
+    }
+
+    public bool IsDeclared<T>() => FindDeclaration(typeof(T)) != null;
+
+    private Declaration? FindDeclaration(Type t)
+    {
+        for (var b = this; b != null; b = b.Parent)
+            if (b._declarations.TryGetValue(t, out var d)) return d;
+        return null;
+    }
+
+    private Declaration Require(Type t) =>
+        FindDeclaration(t) ?? throw new InvalidOperationException($"signal {t.Name} was fired or subscribed without being declared");
+
+    public void Subscribe<T>(Action<T> handler) where T : class
+    {
+        var d = Require(typeof(T));
+        var s = new Subscription { SignalType = typeof(T), Key = handler, Invoke = o => handler((T)o), Declaration = d };
+        d.Subscribers.Add(s);
+        _mine.Add(s);
+    }
+
+    /// <summary>Subscribes a handler that takes no payload; unsubscribe with the same delegate.</summary>
+    public void Subscribe<T>(Action handler) where T : class
+    {
+        var d = Require(typeof(T));
+        var s = new Subscription { SignalType = typeof(T), Key = handler, Invoke = _ => handler(), Declaration = d };
+        d.Subscribers.Add(s);
+        _mine.Add(s);
+    }
+
+    public void Unsubscribe<T>(Action<T> handler) where T : class => Remove(typeof(T), handler);
+    public void Unsubscribe<T>(Action handler) where T : class => Remove(typeof(T), handler);
+
+    private void Remove(Type t, object key)
+    {
+        var d = Require(t);
+        var i = d.Subscribers.FindIndex(s => s.Key.Equals(key));
+        if (i < 0) return;
+        var s = d.Subscribers[i];
+        d.Subscribers.RemoveAt(i);
+        _mine.Remove(s);
+    }
+
+    public void Fire<T>(T signal) where T : class
+    {
+        var d = Require(typeof(T));
+        if (d.Subscribers.Count == 0)
+        {
+            if (!d.OptionalSubscriber) Log.Warning($"signal {typeof(T).Name} fired with no subscriber");
+            return;
+        }
+        var snapshot = d.Subscribers.ToArray();
+        foreach (var s in snapshot)
+            if (d.Subscribers.Contains(s)) s.Invoke(signal);
+    }
+
+    public void Fire<T>() where T : class, new() => Fire(new T());
+
+    public int SubscriberCount<T>() => FindDeclaration(typeof(T))?.Subscribers.Count ?? 0;
+
+    public void Dispose()
+    {
+        foreach (var s in _mine) s.Declaration.Subscribers.Remove(s);
+        _mine.Clear();
+    }
+}

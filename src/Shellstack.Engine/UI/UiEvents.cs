@@ -1,0 +1,68 @@
+using System.Numerics;
+
+namespace Shellstack.Engine.UI;
+
+/// <summary>Finds what is under a canvas point and presses buttons for the one finger.</summary>
+public static class UiEvents
+{
+    private static readonly List<Canvas> Canvases = new();
+
+    internal static void Hook(Runtime rt)
+    {
+        rt.Input.GuiHitTest = p => HitTest(rt, p, out _);
+        Button? pressed = null;
+        rt.Input.GuiPointer = (p, down) =>
+        {
+            HitTest(rt, p, out var b);
+            if (down)
+            {
+                pressed = b;
+                if (b != null) b.IsPressed = true;
+                return;
+            }
+            if (pressed != null)
+            {
+                pressed.IsPressed = false;
+                if (b == pressed) pressed.Click();
+            }
+            pressed = null;
+        };
+    }
+
+    /// <summary>True when an active raycast target lies under the point; the topmost button, if that is one.</summary>
+    public static bool HitTest(Runtime rt, Vector2 point, out Button? button)
+    {
+        button = null;
+        Canvases.Clear();
+        var all = rt.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is Canvas c && c.IsActiveAndEnabled) Canvases.Add(c);
+        // Highest sort order first; among equals, later in the list is drawn on top.
+        Canvases.Sort((a, b) => b.SortOrder.CompareTo(a.SortOrder));
+        foreach (var canvas in Canvases)
+        {
+            if (TopmostIn(canvas.GameObject, point, out button, out bool hit) && hit) return true;
+        }
+        return false;
+    }
+
+    // Depth first, last child first: later siblings draw over earlier ones.
+    private static bool TopmostIn(GameObject go, Vector2 point, out Button? button, out bool hit)
+    {
+        button = null;
+        hit = false;
+        if (!go.ActiveInHierarchy) return false;
+        var t = go.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+            if (TopmostIn(t.GetChild(i).GameObject, point, out button, out hit) && hit) return true;
+        var rect = go.GetComponent<UiRect>();
+        if (rect == null) return false;
+        var btn = go.GetComponent<Button>();
+        var img = go.GetComponent<Image>();
+        bool target = (btn != null && btn.IsActiveAndEnabled && btn.Interactable) || (img != null && img.IsActiveAndEnabled && img.RaycastTarget);
+        if (!target || !rect.GetRect().Contains(point)) return false;
+        button = btn is { Interactable: true } && btn.IsActiveAndEnabled ? btn : null;
+        hit = true;
+        return true;
+    }
+}
