@@ -123,7 +123,7 @@ public sealed class Runtime : IDisposable
             if (OverrideCache.TryGetValue(t, out var v)) return v;
             const BindingFlags f = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
             bool Has(string name) => t.GetMethod(name, f)!.DeclaringType != typeof(Component);
-            v = (Has(nameof(Component.OnUpdate)), Has(nameof(Component.OnLateUpdate)), Has(nameof(Component.OnStart)));
+            v = (Has("OnUpdate"), Has("OnLateUpdate"), Has("OnStart"));
             OverrideCache[t] = v;
             return v;
         }
@@ -156,7 +156,7 @@ public sealed class Runtime : IDisposable
     private void Create(Component c)
     {
         c.Created = true;
-        c.OnCreated();
+        c.CallCreated();
         if (c.Enabled && !c.Destroyed && c.GameObject.ActiveInHierarchy) Enable(c);
     }
 
@@ -167,7 +167,7 @@ public sealed class Runtime : IDisposable
         if (c.HasUpdate && !_updates.Contains(c)) _updates.Add(c);
         if (c.HasLateUpdate && !_lateUpdates.Contains(c)) _lateUpdates.Add(c);
         if (!c.Started) _startQueue.Add(c);
-        c.OnEnabled();
+        c.CallEnabled();
     }
 
     private void Disable(Component c)
@@ -175,7 +175,7 @@ public sealed class Runtime : IDisposable
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
         _updatesRemoved = true;
-        c.OnDisabled();
+        c.CallDisabled();
     }
 
     internal void RefreshEnabled(Component c)
@@ -233,7 +233,7 @@ public sealed class Runtime : IDisposable
         if (c.Destroyed) return;
         Disable(c);
         c.Destroyed = true;
-        if (c.Created) c.OnDestroyed();
+        if (c.Created) c.CallDestroyed();
         if (detach) c.GameObject.RemoveComponentInternal(c);
         _objectsRemoved = true;
     }
@@ -311,7 +311,7 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < n; i++)
         {
             var c = _updates[i];
-            if (c.EnabledCalled && c.Started) c.OnUpdate();
+            if (c.EnabledCalled && c.Started) c.CallUpdate();
         }
         ProjectContainer?.TickPass();
         ActiveScene?.Container?.TickPass();
@@ -320,7 +320,7 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < n; i++)
         {
             var c = _lateUpdates[i];
-            if (c.EnabledCalled && c.Started) c.OnLateUpdate();
+            if (c.EnabledCalled && c.Started) c.CallLateUpdate();
         }
         FlushDestroys();
         if (_pendingLoad is { } load)
@@ -341,7 +341,7 @@ public sealed class Runtime : IDisposable
             var c = _startBatch[i];
             if (c.Started || !c.EnabledCalled) { if (!c.Started && !c.Destroyed) _startQueue.Add(c); continue; }
             c.Started = true;
-            if (c.HasStart) c.OnStart();
+            if (c.HasStart) c.CallStart();
         }
         _startBatch.Clear();
     }
@@ -380,6 +380,9 @@ public sealed class Runtime : IDisposable
                 EnsureProjectContainer();
                 var container = new DiContainer(ProjectContainer, name);
                 scene.Container = container;
+                // Each scene has its own bus over the project's: its subscriptions end with the scene.
+                ProjectContainer!.TryResolve<Signals.SignalBus>(out var parentBus);
+                container.Bind<Signals.SignalBus>().FromInstance(new Signals.SignalBus(parentBus));
                 foreach (var installer in context.Installers) installer.InstallBindings(container);
                 extraBindings?.Invoke(container);
                 container.ResolveNonLazy();

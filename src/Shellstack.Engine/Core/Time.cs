@@ -12,6 +12,8 @@ public sealed class GameClock
     public float UnscaledTime { get; private set; }
     public int FrameCount { get; private set; }
     public int TargetFrameRate { get; set; } = -1;
+    /// <summary>Real duration of the last drawn frame, as the host measured it (the fixed step when headless).</summary>
+    public float MeasuredFrameDuration { get; set; } = FixedStep;
 
     internal void Advance()
     {

@@ -280,8 +280,8 @@ public sealed class SignalBindingBuilder<TSignal> where TSignal : class
     public void ToMethod<TTarget>(Action<TTarget, TSignal> handler) where TTarget : notnull
     {
         var container = _container;
-        container.Resolve<Signals.SignalBus>().Subscribe<TSignal>(s => handler(container.Resolve<TTarget>(), s));
+        container.Resolve<Signals.SignalBus>().SubscribeWhenDeclared<TSignal>(s => handler(container.Resolve<TTarget>(), s));
     }
 
-    public void ToMethod(Action<TSignal> handler) => _container.Resolve<Signals.SignalBus>().Subscribe(handler);
+    public void ToMethod(Action<TSignal> handler) => _container.Resolve<Signals.SignalBus>().SubscribeWhenDeclared(handler);
 }

@@ -51,8 +51,8 @@ public sealed class Collider : Component
         max = center + e;
     }
 
-    protected internal override void OnEnabled() => Runtime.Current.GetSystem<PhysicsWorld>().Add(this);
-    protected internal override void OnDisabled() => Runtime.Current.GetSystem<PhysicsWorld>().Remove(this);
+    protected override void OnEnabled() => Runtime.Current.GetSystem<PhysicsWorld>().Add(this);
+    protected override void OnDisabled() => Runtime.Current.GetSystem<PhysicsWorld>().Remove(this);
 }
 
 /// <summary>A simple body: kinematic ones are moved by code; others fall and keep their velocity.</summary>
@@ -76,6 +76,6 @@ public sealed class Rigidbody : Component
             Transform.Rotation = Quaternion.Normalize(Mathf.Euler(AngularVelocity * dt) * Transform.Rotation);
     }
 
-    protected internal override void OnEnabled() => Runtime.Current.GetSystem<PhysicsWorld>().AddBody(this);
-    protected internal override void OnDisabled() => Runtime.Current.GetSystem<PhysicsWorld>().RemoveBody(this);
+    protected override void OnEnabled() => Runtime.Current.GetSystem<PhysicsWorld>().AddBody(this);
+    protected override void OnDisabled() => Runtime.Current.GetSystem<PhysicsWorld>().RemoveBody(this);
 }

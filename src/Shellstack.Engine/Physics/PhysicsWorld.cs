@@ -136,7 +136,7 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             var c = comps[i];
             if (!c.IsActiveAndEnabled) continue;
-            if (enter) c.OnTriggerEnter(other); else c.OnTriggerExit(other);
+            if (enter) c.CallTriggerEnter(other); else c.CallTriggerExit(other);
         }
     }
 

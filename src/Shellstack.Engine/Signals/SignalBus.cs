@@ -23,6 +23,7 @@ public sealed class SignalBus : IDisposable
 
     private readonly Dictionary<Type, Declaration> _declarations = new();
     private readonly List<Subscription> _mine = new();
+    private readonly List<(Type Type, object Key, Action<object> Invoke)> _pending = new();
 
     public SignalBus(SignalBus? parent = null) => Parent = parent;
 
@@ -31,7 +32,26 @@ public sealed class SignalBus : IDisposable
     public void DeclareSignal<T>(bool optionalSubscriber = false) where T : class
     {
         if (_declarations.ContainsKey(typeof(T))) throw new InvalidOperationException($"signal {typeof(T).Name} declared twice");
-        _declarations[typeof(T)] = new Declaration { OptionalSubscriber = optionalSubscriber };
+        var d = new Declaration { OptionalSubscriber = optionalSubscriber };
+        _declarations[typeof(T)] = d;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            if (_pending[i].Type != typeof(T)) continue;
+            var s = new Subscription { SignalType = typeof(T), Key = _pending[i].Key, Invoke = _pending[i].Invoke, Declaration = d };
+            d.Subscribers.Add(s);
+            _mine.Add(s);
+        }
+        _pending.RemoveAll(p => p.Type == typeof(T));
+    }
+
+    /// <summary>
+    /// Subscribes now if the signal is declared, otherwise as soon as this bus declares it: an
+    /// installer may bind a handler before a later installer declares the signal.
+    /// </summary>
+    public void SubscribeWhenDeclared<T>(Action<T> handler) where T : class
+    {
+        if (FindDeclaration(typeof(T)) != null) { Subscribe(handler); return; }
+        _pending.Add((typeof(T), handler, o => handler((T)o)));
     }
 
     public bool IsDeclared<T>() => FindDeclaration(typeof(T)) != null;

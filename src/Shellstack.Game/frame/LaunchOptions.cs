@@ -14,6 +14,8 @@ public sealed class LaunchOptions
     public bool Autoplay { get; set; }
     public string AdsMode { get; set; } = "default";
     public ulong Seed { get; set; } = 20261222;
+    /// <summary>The host's wall clock, for naming kept-aside damaged files; the game itself never reads the time of day.</summary>
+    public Func<DateTime>? WallClock { get; set; }
 
     public string RemoteConfigPath => RemoteConfigFile ?? Path.Combine(DataDirectory, "remote-config.json");
 

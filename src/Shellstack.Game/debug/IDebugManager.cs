@@ -1,0 +1,7 @@
+namespace Shellstack.Game.Debug;
+
+public interface IDebugManager
+{
+    DebugOptions DebugOptions { get; }
+    void UpdateValues();
+}

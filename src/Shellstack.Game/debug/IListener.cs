@@ -1,0 +1,7 @@
+namespace Shellstack.Game.Debug;
+
+public interface IListener
+{
+    void OnLoadLevelClicked(int levelIndex);
+    void OnResetLevelClicked();
+}

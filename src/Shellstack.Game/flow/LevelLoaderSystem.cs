@@ -1,0 +1,175 @@
+using System.Globalization;
+using Shellstack.Engine;
+using Shellstack.Engine.Injection;
+using Shellstack.Engine.Signals;
+using Shellstack.Game.Frame;
+using Shellstack.Game.Stack;
+using Shellstack.Game.State;
+using Shellstack.Game.Utils;
+
+namespace Shellstack.Game.Flow;
+
+/// <summary>
+/// Picks the level for this scene load from the saved level number and the (remote) level list,
+/// wrapping past the end into a repeating tail, loads its data and announces it.
+/// </summary>
+public sealed class LevelLoaderSystem : IInitializable
+{
+    public const string LevelListKey = "levelList";
+    public const string RestartLevelIndexKey = "restartLevelIndex";
+    public const string CylinderLevelListKey = "cylinderLevelList";
+    public const string StarLevelListKey = "starLevelList";
+    public const string HeartLevelListKey = "heartLevelList";
+    public const string TriangleLevelListKey = "triangleLevelList";
+    public const string DiamondLevelListKey = "diamondLevelList";
+    public const string DefaultValue = "0";
+
+    private readonly SignalBus _signalBus;
+    private readonly IHyperCasualPreferencesManager _preferencesManager;
+    private readonly IRemoteConfigController _remoteConfigController;
+    private readonly SerializableDictionary<int, string> _levelPathsByIndex;
+    private readonly int _playingLevelIndex;
+    private int _restartLevelIndex;
+    private string[] _remoteLevelList = Array.Empty<string>();
+    private string _defaultLevelList = "";
+
+    public LevelLoaderSystem(
+        SignalBus signalBus,
+        IHyperCasualPreferencesManager preferencesManager,
+        IRemoteConfigController remoteConfigController,
+        SerializableDictionary<int, string> levelPathsByIndex,
+        [Inject(Id = "_restartLevelIndex")] int restartLevelIndex,
+        [Inject(Id = "_playingLevelIndex")] int playingLevelIndex)
+    {
+        _signalBus = signalBus;
+        _preferencesManager = preferencesManager;
+        _remoteConfigController = remoteConfigController;
+        _levelPathsByIndex = levelPathsByIndex;
+        _restartLevelIndex = restartLevelIndex;
+        _playingLevelIndex = playingLevelIndex;
+    }
+
+    public int LevelIndex { get; private set; }
+    public Level Level { get; private set; } = null!;
+    /// <summary>The key of the level path table that was played (after wrapping and fallback).</summary>
+    public int LevelKey { get; private set; }
+    public int RestartLevelIndex => _restartLevelIndex;
+    public IReadOnlyList<string> RemoteLevelList => _remoteLevelList;
+
+    public void Initialize()
+    {
+        PrepareDefaultValue();
+        PrepareLevelListAndIndex();
+        _restartLevelIndex = _remoteConfigController.GetInt(RestartLevelIndexKey, _restartLevelIndex);
+        CheckRestartIndex();
+        int position = CalculateCurrentLevelIndex();
+        LevelKey = ParseLevelKey(position);
+        LevelIndex = _preferencesManager.LevelIndex;
+        Level = LoadLevel(LevelKey);
+        _signalBus.Fire(new LevelLoadedSignal());
+    }
+
+    private void PrepareDefaultValue()
+    {
+        var keys = new List<string>();
+        foreach (var pair in _levelPathsByIndex) keys.Add(pair.Key.ToString(CultureInfo.InvariantCulture));
+        if (keys.Count == 0) throw new InvalidOperationException("the level path table is empty: it must hold at least one level");
+        _defaultLevelList = string.Join(",", keys);
+    }
+
+    private void PrepareLevelListAndIndex()
+    {
+        var defaultList = _defaultLevelList.Split(',');
+        var remoteList = _remoteConfigController.GetString(LevelListKey, _defaultLevelList).Split(',');
+        _remoteLevelList = remoteList.Length > defaultList.Length ? defaultList : remoteList;
+    }
+
+    private void CheckRestartIndex()
+    {
+        if (_levelPathsByIndex.Count < _restartLevelIndex) _restartLevelIndex = 1;
+    }
+
+    /// <summary>The list position to play (0-based).</summary>
+    private int CalculateCurrentLevelIndex()
+    {
+        int number;
+        if (_playingLevelIndex >= 1)
+        {
+            number = _playingLevelIndex;
+            _preferencesManager.LevelIndex = _playingLevelIndex;
+        }
+        else
+        {
+            number = PlayedNumber(_remoteLevelList.Length, _restartLevelIndex, _preferencesManager.LevelIndex);
+        }
+        return number - 1;
+    }
+
+    /// <summary>
+    /// The list entry (1-based) played for saved number <paramref name="saved"/>: the first
+    /// <paramref name="count"/> in order, then entries restart..count for ever.
+    /// </summary>
+    public static int PlayedNumber(int count, int restart, int saved)
+    {
+        int loop = count - restart + 1;
+        if (loop == 0) return saved;
+        return restart + (saved - restart) % loop;
+    }
+
+    private int ParseLevelKey(int position)
+    {
+        // A restart index past a shorter remote list (or a forced number past it) would point
+        // outside the list: play the restart level instead of failing.
+        if (position < 0 || position >= _remoteLevelList.Length)
+        {
+            Log.Warning($"level list position {position + 1} is outside the level list of {_remoteLevelList.Length} entries; playing level {_restartLevelIndex}");
+            return _levelPathsByIndex.ContainsKey(_restartLevelIndex) ? _restartLevelIndex : FirstKey();
+        }
+        var text = _remoteLevelList[position];
+        if (!int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var key))
+            throw new ContentException(LevelListKey, $"entry {position + 1}", $"'{text}' is not a level number");
+        return _levelPathsByIndex.ContainsKey(key) ? key : _restartLevelIndex;
+    }
+
+    private int FirstKey()
+    {
+        foreach (var pair in _levelPathsByIndex) return pair.Key;
+        return 1;
+    }
+
+    private Level LoadLevel(int key)
+    {
+        var path = _levelPathsByIndex.GetValue(key)
+                   ?? throw new ContentException("level path table", key.ToString(CultureInfo.InvariantCulture), "no such level");
+        var level = Resources.Load<Level>(path);
+        if (level == null)
+        {
+            var file = Runtime.Current.Resources.FileFor(path);
+            throw new ContentException(file, null, "level file not found");
+        }
+        return level;
+    }
+
+    /// <summary>Shows a shell-shape lens in the level when a remote list names this level.</summary>
+    public void PrepareLevelForLensFromRemote(GameObject level)
+    {
+        var area = level.GetComponentInChildren<ReplaceArea>();
+        if (area == null) return;
+        var lists = GetShellLensListFromRemote();
+        var text = LevelIndex.ToString(CultureInfo.InvariantCulture);
+        foreach (var (shape, list) in lists)
+        {
+            if (Array.IndexOf(list, text) >= 0 && !_preferencesManager.OwnedShellShapes.Contains(shape))
+                area.PrepareLevel(shape, _signalBus);
+        }
+    }
+
+    private List<(ShellShapes, string[])> GetShellLensListFromRemote() => new()
+    {
+        (ShellShapes.Cylinder, _remoteConfigController.GetString(CylinderLevelListKey, DefaultValue).Split(',')),
+        (ShellShapes.Star, _remoteConfigController.GetString(StarLevelListKey, DefaultValue).Split(',')),
+        (ShellShapes.Heart, _remoteConfigController.GetString(HeartLevelListKey, DefaultValue).Split(',')),
+        (ShellShapes.Triangle, _remoteConfigController.GetString(TriangleLevelListKey, DefaultValue).Split(',')),
+        (ShellShapes.Diamond, _remoteConfigController.GetString(DiamondLevelListKey, DefaultValue).Split(',')),
+    };
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Shellstack.Engine;
+using Shellstack.Engine.Rendering;
+using Shellstack.Engine.UI;
+using Shellstack.Game.Debug;
+using Shellstack.Game.Flow;
+
+namespace Shellstack.Game.Frame;
+
+/// <summary>The game scene as authored: installers, camera, controllers, the screen views and popup layer.</summary>
+public static class GameSceneLayout
+{
+    public static readonly (string Name, string Path)[] PopupPaths =
+    {
+        (GameSceneMediator.LevelFinishedPopupViewName, "popups/LevelFinishedPopupView"),
+        (GameSceneMediator.LevelFailedPopupViewName, "popups/LevelFailedPopupView"),
+        (HomeView.SettingsPopupViewName, "popups/SettingsPopupView"),
+    };
+
+    public static void Build(Scene scene, LaunchOptions options)
+    {
+        var root = new GameObject("SceneContext");
+        var context = root.AddComponent<SceneContext>();
+        var installer = root.AddComponent<GameSceneInstaller>();
+        var levelInstaller = root.AddComponent<LevelLoaderSystemInstaller>();
+        root.AddComponent<GameScene>();
+        context.Installers.Add(installer);
+        context.Installers.Add(levelInstaller);
+        levelInstaller._playingLevelIndex = options.PlayingLevelIndex;
+        levelInstaller._levelPathsByIndex = LevelPathTable.Load(options.ContentDirectory);
+        foreach (var (name, path) in PopupPaths) installer._popupViewTemplatePaths.Add(name, path);
+
+        var camera = SceneLayoutKit.Camera(new Vector3(0, 10.5f, -12.5f), new Vector3(0, 0, 9f), 58f);
+        SceneLayoutKit.Light();
+        SceneLayoutKit.Dispatcher();
+        Environment();
+
+        var managers = new GameObject("GameManager") { Tag = TagNames.GAME_CONTROLLER };
+        var gameManager = managers.AddComponent<GameManager>();
+        var area = managers.AddComponent<GameAreaController>();
+        var tutorial = managers.AddComponent<TutorialController>();
+        gameManager.gameAreaController = area;
+        gameManager.tutorialController = tutorial;
+        area.gameManager = gameManager;
+
+        var sceneCanvas = SceneLayoutKit.SceneCanvas();
+        var home = SceneLayoutKit.View<HomeView>("HomeView", sceneCanvas.Transform);
+        var gameView = SceneLayoutKit.View<GameView>("GameView", sceneCanvas.Transform);
+        BuildGameView(gameView, tutorial);
+
+        new GameObject("CheatView").AddComponent<CheatView>();
+        var overlay = SceneLayoutKit.View<DebugOverlayView>("DebugOverlayView", sceneCanvas.Transform, sortOrder: 50);
+        BuildDebugOverlay(overlay);
+
+        installer._sceneCanvas = sceneCanvas;
+        installer._popupCanvas = SceneLayoutKit.PopupCanvas();
+        installer._mainCamera = camera;
+        installer._sceneComponents.AddRange(new Component[] { gameManager, area, tutorial, home, gameView });
+    }
+
+    private static void Environment()
+    {
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0, -6f, 150f);
+        ground.Transform.LocalScale = new Vector3(400f, 1f, 700f);
+        var r = ground.AddComponent<MeshRenderer>();
+        r.Mesh = Primitives.Shared("plane");
+        r.SharedMaterial = GameMaterials.Ground;
+        r.CastShadows = false;
+    }
+
+    private static void BuildGameView(GameView view, TutorialController tutorial)
+    {
+        var t = view.Transform;
+        var badge = UiFactory.Rect("LevelBadge", t, 0.5f, 0f, 0, 62, 190, 70);
+        UiFactory.Image(badge, SceneLayoutKit.Ink.WithAlpha(0.55f), ImageShape.Rounded);
+        UiFactory.Label(UiFactory.Rect("LevelCaption", badge.Transform, 0.5f, 0.5f, -34, 0, 110, 50), "LEVEL", 30, Color.White, TextAlign.Center, 2f);
+        view._levelTMP = UiFactory.Label(UiFactory.Rect("LevelNumber", badge.Transform, 0.5f, 0.5f, 52, 0, 80, 56), "", 42, SceneLayoutKit.Accent, TextAlign.Center, 3f);
+
+        var tap = UiFactory.Rect("TapToStart", t, 0.5f, 0.8f, 0, 0, 480, 80);
+        UiFactory.Label(tap, "Tap to start", 50, Color.White, TextAlign.Center, 4f);
+        tap.GameObject.SetActive(false);
+        tutorial.tapToStart = tap.GameObject;
+    }
+
+    private static void BuildDebugOverlay(DebugOverlayView overlay)
+    {
+        var panelRect = UiFactory.Rect("Panel", overlay.Transform, 0.5f, 0.5f, 0, 0, 440, 420);
+        UiFactory.Image(panelRect, SceneLayoutKit.Ink.WithAlpha(0.92f), ImageShape.Rounded, raycastTarget: true);
+        var p = panelRect.Transform;
+        UiFactory.Label(UiFactory.Rect("Title", p, 0.5f, 0f, 0, 36, 400, 40), "Debug", 34, Color.White);
+        overlay.levelLabel = UiFactory.Label(UiFactory.Rect("Level", p, 0.5f, 0f, 0, 110, 200, 50), "", 34, SceneLayoutKit.Accent);
+        UiFactory.Button("LevelDown", p, 0.5f, 0f, -150, 110, 70, 60, GameMaterials.Blue.Color, "-", 40, () => overlay.ChangeLevel(-1));
+        UiFactory.Button("LevelUp", p, 0.5f, 0f, 150, 110, 70, 60, GameMaterials.Blue.Color, "+", 40, () => overlay.ChangeLevel(1));
+        UiFactory.Button("LoadLevel", p, 0.5f, 0f, -100, 200, 180, 64, GameMaterials.Green.Color, "Load level", 28, overlay.LoadLevel);
+        UiFactory.Button("ResetLevel", p, 0.5f, 0f, 100, 200, 180, 64, GameMaterials.Red.Color, "Reset level", 28, overlay.ResetLevel);
+        var fpsButton = UiFactory.Button("FpsSwitch", p, 0.5f, 0f, 0, 290, 200, 64, GameMaterials.Purple.Color, "", 28, overlay.ToggleFps);
+        overlay.fpsSwitchLabel = UiFactory.Label(UiFactory.Rect("Text", fpsButton.Transform).Stretch(4), "", 28, Color.White, TextAlign.Center, 2f);
+        UiFactory.Label(UiFactory.Rect("Hint", p, 0.5f, 1f, 0, -30, 400, 30), "F1 closes", 22, Color.White.WithAlpha(0.7f));
+        overlay.panel = panelRect.GameObject;
+        panelRect.GameObject.SetActive(false);
+        overlay.fpsLabel = UiFactory.Label(UiFactory.Rect("Fps", overlay.Transform, 0f, 0f, 60, 25, 100, 50), "", 24, Color.Green, TextAlign.Left);
+    }
+}

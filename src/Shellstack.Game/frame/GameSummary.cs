@@ -1,0 +1,29 @@
+using System.Text.Json;
+using Shellstack.Engine;
+using Shellstack.Game.Flow;
+using Shellstack.Game.State;
+
+namespace Shellstack.Game.Frame;
+
+/// <summary>What a run that stops after a number of frames reports about the game.</summary>
+public static class GameSummary
+{
+    /// <summary>Writes the game's members of the one-line summary (the host adds its own).</summary>
+    public static void Write(Runtime rt, Utf8JsonWriter w)
+    {
+        w.WriteString("scene", rt.ActiveScene?.Name);
+        var prefs = rt.ProjectContainer != null && rt.ProjectContainer.TryResolve<IHyperCasualPreferencesManager>(out var p) ? p : null;
+        var loader = rt.ActiveScene?.Container != null && rt.ActiveScene.Container.TryResolve<LevelLoaderSystem>(out var l) ? l : null;
+        if (loader != null) w.WriteNumber("levelIndex", loader.LevelIndex);
+        else if (prefs != null) w.WriteNumber("levelIndex", prefs.LevelIndex);
+        else w.WriteNull("levelIndex");
+        var gm = rt.FindObjectOfType<GameManager>();
+        if (gm != null) w.WriteString("gameState", gm.GameState.ToString());
+        else w.WriteNull("gameState");
+        if (prefs != null)
+        {
+            w.WriteNumber("savedLevelIndex", prefs.LevelIndex);
+            w.WriteNumber("coins", prefs.Coins);
+        }
+    }
+}

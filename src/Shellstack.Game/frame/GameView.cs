@@ -1,0 +1,17 @@
+using System.Globalization;
+using Shellstack.Engine.Injection;
+using Shellstack.Engine.UI;
+using Shellstack.Game.State;
+
+namespace Shellstack.Game.Frame;
+
+/// <summary>The in-level screen: shows the saved level number.</summary>
+public sealed class GameView : BaseView
+{
+    public TextLabel _levelTMP = null!;
+    [Inject] private IHyperCasualPreferencesManager _preferencesManager = null!;
+
+    public override void OnInit() => _levelTMP.Text = _preferencesManager.LevelIndex.ToString(CultureInfo.InvariantCulture);
+
+    public void UpdateCoins() { }
+}

@@ -1,0 +1,4 @@
+namespace Shellstack.Game.Frame;
+
+/// <summary>Preset haptic patterns.</summary>
+public enum HapticTypes { Selection, Success, Warning, Failure, LightImpact, MediumImpact, HeavyImpact, RigidImpact, SoftImpact, None }

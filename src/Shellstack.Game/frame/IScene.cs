@@ -1,0 +1,6 @@
+namespace Shellstack.Game.Frame;
+
+public interface IScene
+{
+    PopupController PopupController { get; }
+}

@@ -1,0 +1,6 @@
+namespace Shellstack.Game.Frame;
+
+public interface IThreadManager
+{
+    void Enqueue(Action action);
+}

@@ -1,0 +1,7 @@
+namespace Shellstack.Game.Frame;
+
+public interface IVibrationManager
+{
+    bool IsHapticSupported();
+    void Haptic(HapticTypes type);
+}

@@ -1,0 +1,9 @@
+using Shellstack.Game.Economy;
+
+namespace Shellstack.Game.Frame;
+
+public sealed class LevelFinishedSignal
+{
+    public int GainedCoins { get; init; }
+    public FinishedPopupTrailData? FinishedPopupTrailData { get; init; }
+}

@@ -1,0 +1,5 @@
+namespace Shellstack.Game.Frame;
+
+public sealed class NextLevelSignal
+{
+}

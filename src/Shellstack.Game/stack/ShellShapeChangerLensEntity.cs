@@ -1,0 +1,39 @@
+using Shellstack.Engine;
+using Shellstack.Engine.Signals;
+using Shellstack.Game.Frame;
+using Shellstack.Game.Utils;
+
+namespace Shellstack.Game.Stack;
+
+/// <summary>A gate on the road that switches every shell to its shape while the level lasts.</summary>
+public sealed class ShellShapeChangerLensEntity : Component
+{
+    public SerializableDictionary<ShellShapes, string> lensIconList = new();
+    /// <summary>Shows the lens's shape; hosts draw the named icon.</summary>
+    public Action<string?>? icon;
+    public GameObject visual = null!;
+    private ShellShapes _type;
+    private SignalBus? _signalBus;
+
+    public ShellShapes Type => _type;
+    public string? IconName { get; private set; }
+
+    /// <summary>Raised when the player passes through a shown lens (the sound plays here).</summary>
+    public event Action? OnPlayerPassed;
+
+    public void Show(ShellShapes type, SignalBus signalBus)
+    {
+        visual.SetActive(true);
+        IconName = lensIconList.GetValue(type);
+        icon?.Invoke(IconName);
+        _type = type;
+        _signalBus = signalBus;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!visual.ActiveInHierarchy || other.Tag != TagNames.PLAYER || _signalBus == null) return;
+        OnPlayerPassed?.Invoke();
+        _signalBus.Fire(new OnPlayerTriggerShellShapeChangerLensSignal(_type));
+    }
+}
