@@ -148,7 +148,8 @@ internal sealed class SequenceCore : TweenCore
                 if (e.Start > from) continue;
                 if (e.Tween != null)
                 {
-                    e.Tween.GotoBackward(Math.Max(0, to - e.Start), fire);
+                    // A child whose whole span is still behind the new time stays at its end.
+                    if (to < e.Start + e.Span) e.Tween.GotoBackward(Math.Max(0, to - e.Start), fire);
                 }
                 else if (fire && e.Start >= to && e.Start < from)
                 {

@@ -146,8 +146,8 @@ public static class ShellMeshFactory
             {
                 // Two round lobes overlapping so the dip between them is a notch, not a cusp,
                 // and straight sides running tangent from the lobes to the point at the bottom.
-                const float a = 0.62f;
-                const float c = 2.1f;
+                const float a = 0.8f;
+                const float c = 2.3f;
                 var centre = new Vector2(a, 0f);
                 var tip = new Vector2(0f, -c);
                 var dip = new Vector2(0f, MathF.Sqrt(1f - a * a));
@@ -565,7 +565,8 @@ public static class ShellMeshFactory
                 var a = polygon[left[(i + left.Count - 1) % left.Count]];
                 var p = polygon[left[i]];
                 var c = polygon[left[(i + 1) % left.Count]];
-                if (Cross(p - a, c - p) * orientation <= 1e-9f) continue;
+                // Straight runs (subdivided edges) are not ears: cutting them would leave slivers.
+                if (Cross(p - a, c - p) * orientation <= 1e-5f * (p - a).Length() * (c - p).Length()) continue;
                 bool blocked = false;
                 for (int j = 0; j < left.Count && !blocked; j++)
                 {
@@ -575,19 +576,40 @@ public static class ShellMeshFactory
                 }
                 if (!blocked) ear = i;
             }
-            // Rounding can leave no clean ear; the least bent vertex is then the safest to cut.
-            if (ear < 0) ear = FlattestVertex(polygon, left);
-            int prev = left[(ear + left.Count - 1) % left.Count];
-            int next = left[(ear + 1) % left.Count];
+            int prev, next;
+            if (ear < 0)
+            {
+                // No clean ear left: only straight runs remain to cut. A vertex in a straight
+                // line adds no area, so it is dropped without a triangle.
+                ear = FlattestVertex(polygon, left);
+                prev = left[(ear + left.Count - 1) % left.Count];
+                next = left[(ear + 1) % left.Count];
+                if (!Straight(polygon[prev], polygon[left[ear]], polygon[next]))
+                {
+                    triangles.Add(prev);
+                    triangles.Add(left[ear]);
+                    triangles.Add(next);
+                }
+                left.RemoveAt(ear);
+                continue;
+            }
+            prev = left[(ear + left.Count - 1) % left.Count];
+            next = left[(ear + 1) % left.Count];
             triangles.Add(prev);
             triangles.Add(left[ear]);
             triangles.Add(next);
             left.RemoveAt(ear);
         }
-        triangles.Add(left[0]);
-        triangles.Add(left[1]);
-        triangles.Add(left[2]);
+        if (!Straight(polygon[left[0]], polygon[left[1]], polygon[left[2]]))
+        {
+            triangles.Add(left[0]);
+            triangles.Add(left[1]);
+            triangles.Add(left[2]);
+        }
     }
+
+    private static bool Straight(Vector2 a, Vector2 p, Vector2 c) =>
+        MathF.Abs(Cross(p - a, c - p)) <= 1e-5f * (p - a).Length() * (c - p).Length();
 
     private static int FlattestVertex(Vector2[] polygon, List<int> left)
     {

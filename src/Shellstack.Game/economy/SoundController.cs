@@ -1,0 +1,54 @@
+using Shellstack.Engine;
+using Shellstack.Engine.Audio;
+using Shellstack.Engine.Injection;
+using Shellstack.Game.State;
+
+namespace Shellstack.Game.Economy;
+
+/// <summary>Plays one-shot effects by type from anywhere, honouring the saved sound setting.</summary>
+public sealed class SoundController : Component
+{
+    public List<Sound> sounds = new();
+    public AudioSource audioSource = null!;
+    public GameObject? muteVisual;
+    [Inject] private IPreferencesManager _preferencesManager = null!;
+
+    // Shared by the whole program (one runtime per thread); the newest game scene's controller fills it.
+    [ThreadStatic] private static List<Sound>? _staticSoundList;
+    [ThreadStatic] private static AudioSource? _staticAudioSource;
+    [ThreadStatic] private static bool _muted;
+
+    public static bool Muted => _muted;
+
+    protected override void OnCreated()
+    {
+        _staticSoundList = sounds;
+        _staticAudioSource = audioSource;
+        SetMutedStatus();
+    }
+
+    public static void PlaySound(SoundType soundType)
+    {
+        if (_muted || _staticAudioSource is not { IsAlive: true } source) return;
+        var list = _staticSoundList!;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].soundType != soundType) continue;
+            source.PlayOneShot(list[i].audioClip);
+            return;
+        }
+    }
+
+    public void ChangeMuteStatus()
+    {
+        _preferencesManager.Sound = !_preferencesManager.Sound;
+        SetMutedStatus();
+    }
+
+    private void SetMutedStatus()
+    {
+        _muted = !_preferencesManager.Sound;
+        muteVisual?.SetActive(_muted);
+        if (_muted) audioSource.Stop();
+    }
+}

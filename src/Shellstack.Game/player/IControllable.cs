@@ -1,0 +1,9 @@
+namespace Shellstack.Game.Player;
+
+/// <summary>Whatever the finger and the arrow keys steer.</summary>
+public interface IControllable
+{
+    void MoveHorizontal(float deltaX);
+    void StartVerticalMovement();
+    void StopVerticalMovement();
+}
