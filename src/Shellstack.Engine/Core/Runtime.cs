@@ -7,7 +7,8 @@ namespace Shellstack.Engine;
 /// <summary>A system stepped once per frame by the runtime (physics, tweens, ...).</summary>
 public interface IEngineSystem
 {
-    /// <summary>Lower runs first. Negative: before components' per-frame step; otherwise after it.</summary>
+    /// <summary>Lower runs first. Negative: before components' per-frame step; otherwise after it;
+    /// <see cref="Runtime.AfterLateUpdateOrder"/> and above: after the late per-frame step too.</summary>
     int Order { get; }
     void Tick(Runtime runtime);
     /// <summary>Called when a scene unloads, after its objects are destroyed.</summary>
@@ -21,6 +22,9 @@ public interface IEngineSystem
 public sealed class Runtime : IDisposable
 {
     [ThreadStatic] private static Runtime? _current;
+
+    /// <summary>Systems at this order or above tick after every component's late step (cameras).</summary>
+    public const int AfterLateUpdateOrder = 1000;
 
     public static Runtime Current => _current ?? throw new InvalidOperationException("no engine runtime is current on this thread");
     public static Runtime? CurrentOrNull => _current;
@@ -59,6 +63,8 @@ public sealed class Runtime : IDisposable
     public DiContainer? ProjectContainer { get; private set; }
     public Action<DiContainer>? ProjectInstaller { get; set; }
     public bool HeadlessAudio { get; set; } = true;
+    /// <summary>Writes input for the frame before it is dispatched (a bot playing through the finger).</summary>
+    public Action<Runtime>? InputDriver { get; set; }
 
     /// <summary>Raised after a scene's objects exist, are injected and created, before its initialize pass.</summary>
     public event Action<Scene, LoadSceneMode>? SceneLoaded;
@@ -302,6 +308,7 @@ public sealed class Runtime : IDisposable
     {
         _current = this;
         Clock.Advance();
+        InputDriver?.Invoke(this);
         Input.Dispatch(this);
         RunStarts();
         int s = 0;
@@ -315,13 +322,14 @@ public sealed class Runtime : IDisposable
         }
         ProjectContainer?.TickPass();
         ActiveScene?.Container?.TickPass();
-        for (; s < _systems.Count; s++) _systems[s].Tick(this);
+        for (; s < _systems.Count && _systems[s].Order < AfterLateUpdateOrder; s++) _systems[s].Tick(this);
         n = _lateUpdates.Count;
         for (int i = 0; i < n; i++)
         {
             var c = _lateUpdates[i];
             if (c.EnabledCalled && c.Started) c.CallLateUpdate();
         }
+        for (; s < _systems.Count; s++) _systems[s].Tick(this);
         FlushDestroys();
         if (_pendingLoad is { } load)
         {

@@ -1,31 +1,75 @@
 using Shellstack.Engine;
 using Shellstack.Engine.Injection;
 using Shellstack.Engine.Rendering;
+using Shellstack.Game.Collectibles;
+using Shellstack.Game.Frame;
+using Shellstack.Game.Player;
 
 namespace Shellstack.Game.Flow;
 
 /// <summary>
-/// The one object level entities talk to: it creates the level object and forwards every
-/// contact to the game manager.
+/// The one object level entities talk to: it creates the level object, prepares its pieces and
+/// coins, and forwards every contact to the game manager.
 /// </summary>
 public sealed class GameAreaController : Component
 {
+    public const string WallNameFormat = "Wall {0}";
+
+    public event Action<PieceCollectedData>? OnPieceCollected;
     public GameManager gameManager = null!;
     [Inject(Id = "gameMaterials")] private List<Material> _materialList = null!;
+    public CollectibleController collectibleController = null!;
+    public CoinCollectibleController coinCollectibleController = null!;
     private int _levelIndex;
 
     public GameObject? LevelObject { get; private set; }
 
-    public int GetLevelIndex() => _levelIndex;
-
-    public void SetGameArea(Level level, int levelIndex)
+    public void SetGameArea(Level level, int levelIndex, ICollector collector)
     {
-        LevelObject = level.LevelTemplate.Instantiate(null);
-        LevelObject.Transform.Position = System.Numerics.Vector3.Zero;
-        LevelObject.Transform.Rotation = System.Numerics.Quaternion.Identity;
+        LevelObject = level.LevelTemplate.Instantiate(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, null);
         gameManager.LevelLoaderSystem.PrepareLevelForLensFromRemote(LevelObject);
+        coinCollectibleController.Initialize();
+        collectibleController.InitializeCollectibles(collector, _materialList);
+        collectibleController.OnPieceCollected += NotifyPieceCollected;
+        NameWallObstacles();
         _levelIndex = levelIndex;
     }
 
+    protected override void OnDisabled()
+    {
+        if (collectibleController != null) collectibleController.OnPieceCollected -= NotifyPieceCollected;
+    }
+
+    private void NotifyPieceCollected(PieceCollectedData data) => OnPieceCollected?.Invoke(data);
+
+    // Walls come with the obstacles; until then there is nothing to name.
+    private void NameWallObstacles() { }
+
     public Material GetRandomColor() => _materialList[Chance.Range(0, _materialList.Count)];
+
+    public int GetLevelIndex() => _levelIndex;
+
+    public ICollectedPiece? CollectPiece(CollectibleTouchData data) => collectibleController.CollectPiece(data);
+
+    public void PlayerStuck() => gameManager.PlayerStuck();
+    public void PlayerMadeBridge() => gameManager.PlayerMadeBridge();
+    public void ChangeClamp(float minX, float maxX) => gameManager.ChangeClamp(minX, maxX);
+    public void OnPlayerTriggerWallObstacle() => gameManager.OnPlayerTriggerWallObstacle();
+    public void OnPlayerTriggerBallObstacle() => gameManager.OnPlayerTriggerBallObstacle();
+    public void OnPlayerTriggerDelineatorObstacle(int damage) => gameManager.OnPlayerTriggerDelineatorObstacle(damage);
+    public void OnPlayerTriggerBarrelObstacle(int damage) => gameManager.OnPlayerTriggerBarrelObstacle(damage);
+    public void PlayerCut() => gameManager.PlayerCut();
+    public void PlayerFakeCut(bool isRandomColor) => gameManager.PlayerFakeCut(isRandomColor ? GetRandomColor() : null);
+    public void OnPlayerCollectedCoin() => gameManager.OnPlayerCollectedCoin();
+    public void OnPlayerTriggerFinishLine() => gameManager.OnPlayerTriggerFinishLine();
+    public void OnPlayerTriggerFinishWallObstacle(int coinAmount, int power) => gameManager.OnPlayerTriggerFinishWallObstacle(coinAmount, power);
+    public void PlayerLostAgainstTheEnemy(int damage) => gameManager.PlayerLostAgainstTheEnemy(damage);
+    public void GivePlayerCollectible(Transform collectibleTransform) => gameManager.GivePlayerCollectible(collectibleTransform);
+    public Transform GetPlayerTransform() => gameManager.GetPlayerTransform();
+    public Transform GetStackTransform() => gameManager.GetStackTransform();
+    public bool PlayerCanInteractObstacle() => gameManager.PlayerCanInteractObstacle();
+    public int GetValueFromRemote(string key, int defaultValue) => gameManager.GetValueFromRemote(key, defaultValue);
+
+    public void OnPlayerTriggerShellShapeChangerLens(OnPlayerTriggerShellShapeChangerLensSignal signal) =>
+        gameManager.shellShapeController.ChangeShells(signal.GetType());
 }

@@ -1,38 +1,91 @@
 using Shellstack.Engine;
 using Shellstack.Engine.Injection;
+using Shellstack.Engine.Rendering;
+using Shellstack.Engine.Signals;
 using Shellstack.Engine.Tweens;
 using Shellstack.Game.Analytics;
+using Shellstack.Game.Collectibles;
+using Shellstack.Game.Economy;
+using Shellstack.Game.Finish;
 using Shellstack.Game.Frame;
+using Shellstack.Game.Player;
+using Shellstack.Game.Stack;
 using Shellstack.Game.State;
 
 namespace Shellstack.Game.Flow;
 
-/// <summary>Drives one level play from load to result.</summary>
-public sealed class GameManager : Component
+/// <summary>
+/// Drives one level play from load to result: waits in the market for the first tap, runs,
+/// notices the finish line, ends as a success or a failure, saves and signals the result.
+/// </summary>
+public sealed class GameManager : Component, ICollectionHandler, IShellShapeHandler
 {
     public const string ShellIncomeKey = "shellIncome";
     public const string CoinIncomeKey = "coinIncome";
     public const string StartCoinKey = "startCoin";
 
+    [Inject] private SignalBus _signalBus = null!;
     [Inject] private IRemoteConfigController _remoteConfigController = null!;
     [Inject] private IHyperCasualPreferencesManager _preferencesManager = null!;
     [Inject] private IHyperCasualAnalyticsManager[] _analyticsManagers = null!;
     [Inject] public LevelLoaderSystem LevelLoaderSystem { get; set; } = null!;
 
+    public PlayerController playerController = null!;
+    public TouchInputController touchInputController = null!;
     public GameAreaController gameAreaController = null!;
+    public FinishScenarioController finishScenarioController = null!;
+    public MarketController marketController = null!;
     public TutorialController tutorialController = null!;
+    public RemoteController remoteController = null!;
+    public ShellShapeController shellShapeController = null!;
 
+    private readonly List<Action> _popupChainList = new();
+    private int _lastPopupChainIndex;
     private GameStates _gameState = GameStates.Market;
 
     public GameStates GameState => _gameState;
+    /// <summary>"won", "lost" or null while the level has not ended.</summary>
+    public string? Result { get; private set; }
+
+    protected override void OnCreated()
+    {
+        gameAreaController.OnPieceCollected += ActivateCollectedPiece;
+        playerController.OnAllShellLost += PlayerOutOfShells;
+        marketController.OnStartIndexChanged += SetStartIndex;
+    }
+
+    protected override void OnDisabled()
+    {
+        gameAreaController.OnPieceCollected -= ActivateCollectedPiece;
+        playerController.OnAllShellLost -= PlayerOutOfShells;
+        marketController.OnStartIndexChanged -= SetStartIndex;
+    }
 
     public void OnLevelLoaded(Level level, int levelIndex, float startLevel)
     {
         PrepareInitialCoinForFirstLaunch();
         tutorialController.EnableTapToStartText();
+        touchInputController.Controllable = playerController;
+        playerController.RoadMinX = -GameData.PlatformBound;
+        playerController.RoadMaxX = GameData.PlatformBound;
         Runtime.Current.GetSystem<TweenManager>().SetCapacity(7812, 780);
-        gameAreaController.SetGameArea(level, levelIndex);
+        playerController.Initialize(startLevel, this);
+        gameAreaController.SetGameArea(level, levelIndex, playerController);
+        remoteController.SetRemoteConfigs();
+        shellShapeController.FillShellsList();
+        playerController.ChangeClamp(-GameData.PlatformBound, GameData.PlatformBound);
+        playerController.SetInitialVerticalSpeed(_remoteConfigController.GetFloat(RemoteConfigController.PlayerSpeedKey, playerController.GetVerticalSpeed()));
+        finishScenarioController.PlatformScore = _preferencesManager.HighScore;
+        if (levelIndex == 1)
+        {
+            // The first level ever shows no market and pays no shell or coin income.
+            marketController.SetMarketActive(false);
+            return;
+        }
         _gameState = GameStates.Market;
+        marketController.ShellIncomeAmount = _remoteConfigController.GetInt(ShellIncomeKey, level.ShellIncome);
+        marketController.CoinIncomeAmount = _remoteConfigController.GetInt(CoinIncomeKey, level.CoinIncome);
+        marketController.SetMarketActive(true);
     }
 
     private void PrepareInitialCoinForFirstLaunch()
@@ -46,11 +99,151 @@ public sealed class GameManager : Component
     {
         if (_gameState != GameStates.Market) return;
         _analyticsManagers.SendLevelStartedEvent(LevelLoaderSystem.LevelIndex);
+        marketController.SetMarketActive(false);
         _gameState = GameStates.Running;
+        touchInputController.ChangeTouch(true);
+        touchInputController.StartControllableVerticalMovement();
+        playerController.SetCanMoveHorizontal(true);
+        playerController.StartVerticalMovement();
         tutorialController.DisableTapToStartText();
     }
 
-    public void OnPlayerTriggerShellShapeChangerLens(OnPlayerTriggerShellShapeChangerLensSignal signal) { }
+    private void SetStartIndex(int startIndex)
+    {
+        playerController.DisableTemporaryShells();
+        playerController.ResetTemporaryShellList();
+        playerController.SetLevelStartIndex(startIndex + 1);
+    }
+
+    private void ActivateCollectedPiece(PieceCollectedData data) =>
+        playerController.ActivateCollectedPiece(data);
+
+    public ICollectedPiece? CollectPiece(CollectibleTouchData collectibleTouchData) =>
+        gameAreaController.CollectPiece(collectibleTouchData);
+
+    // ---- level end -------------------------------------------------------------------------
+
+    private void PlayerOutOfShells()
+    {
+        if (_gameState == GameStates.FinishLineReached) LevelSucceed();
+        else LevelFailed();
+    }
+
+    private void LevelSucceed()
+    {
+        if (_gameState == GameStates.Ended) return;
+        _gameState = GameStates.Ended;
+        Result = "won";
+        touchInputController.ChangeTouch(false);
+        UpdateHighPlatformScore(finishScenarioController.PlatformScore);
+        marketController.CalculateEndGameCoins(finishScenarioController.Multiplier);
+        marketController.SaveEarnedCoins();
+        playerController.StopVerticalMovement();
+        playerController.SetCanMoveHorizontal(false);
+        playerController.KillPlayerAnimations();
+        FillPopupChainList();
+        InvokePopupChainList();
+    }
+
+    private void LevelFailed()
+    {
+        if (_gameState == GameStates.Ended) return;
+        _gameState = GameStates.Ended;
+        Result = "lost";
+        touchInputController.ChangeTouch(false);
+        marketController.SaveEarnedCoins();
+        playerController.StopVerticalMovement();
+        playerController.SetCanMoveHorizontal(false);
+        playerController.KillPlayerAnimations();
+        int gained = (int)marketController.GainedCoinsOnLevel;
+        Tween.DelayedCall(GameData.EndGameDelay, () => _signalBus.Fire(new LevelFailedSignal { GainedCoins = gained })).SetTarget(this);
+    }
+
+    private void UpdateHighPlatformScore(int platformScore)
+    {
+        if (_preferencesManager.HighScore < platformScore) _preferencesManager.HighScore = platformScore;
+    }
+
+    private void FillPopupChainList()
+    {
+        FinishedPopupTrailData? trailData = null;
+        _popupChainList.Add(() => Tween.DelayedCall(GameData.EndGameDelay, () => FireLevelFinishedSignal(trailData)).SetTarget(this));
+    }
+
+    private void InvokePopupChainList()
+    {
+        if (_lastPopupChainIndex >= _popupChainList.Count) return;
+        var step = _popupChainList[_lastPopupChainIndex];
+        _lastPopupChainIndex++;
+        step();
+    }
+
+    private void FireLevelFinishedSignal(FinishedPopupTrailData? trailData) =>
+        _signalBus.Fire(new LevelFinishedSignal { GainedCoins = (int)marketController.GainedCoinsOnLevel, FinishedPopupTrailData = trailData });
+
+    // ---- level event operations ------------------------------------------------------------
+
+    public void OnPlayerTriggerFinishLine()
+    {
+        SwapCameras.Swap(CameraEntity.CameraType.EndGameCamera);
+        _gameState = GameStates.FinishLineReached;
+        marketController.StackCountOnFinish = playerController.ShellCount;
+    }
+
+    public void OnPlayerTriggerFinishWallObstacle(int coinAmount, int power)
+    {
+        marketController.GainCoinsByFinishWalls(coinAmount);
+        playerController.OnTriggerFinishWallObstacle(power);
+    }
+
+    public void OnPlayerCollectedCoin()
+    {
+        SoundController.PlaySound(SoundType.Coin);
+        HapticController.PlayFeedBack(HapticTypes.LightImpact);
+        marketController.GainCoins();
+    }
+
+    public void OnPlayerTriggerWallObstacle()
+    {
+        foreach (var sink in _analyticsManagers) sink.SendSmashWallEvent(_preferencesManager.LevelIndex);
+        playerController.OnTriggerWallObstacle();
+    }
+
+    public void OnPlayerTriggerBallObstacle() => playerController.OnTriggerBallObstacle();
+    public void OnPlayerTriggerDelineatorObstacle(int damage) => playerController.OnTriggerDelineatorObstacle(damage);
+    public void OnPlayerTriggerBarrelObstacle(int damage) => playerController.OnTriggerBarrelObstacle(damage);
+    public void PlayerStuck() => playerController.Stuck();
+    public void PlayerMadeBridge() => playerController.MakeBridge();
+    public void ChangeClamp(float minX, float maxX) => playerController.ChangeClamp(minX, maxX);
+
+    public void PlayerCut()
+    {
+        HapticController.PlayFeedBack(HapticTypes.LightImpact);
+        playerController.Cut();
+    }
+
+    public void PlayerFakeCut(Material? material)
+    {
+        HapticController.PlayFeedBack(HapticTypes.LightImpact);
+        playerController.FakeCut(material);
+    }
+
+    public void PlayerLostAgainstTheEnemy(int damage) => playerController.LoseToEnemy(damage);
+    public void GivePlayerCollectible(Transform collectibleTransform) => playerController.GivePlayerCollectible(collectibleTransform);
+
+    public void OnPlayerTriggerShellShapeChangerLens(OnPlayerTriggerShellShapeChangerLensSignal signal) =>
+        gameAreaController.OnPlayerTriggerShellShapeChangerLens(signal);
 
     public int GetValueFromRemote(string key, int defaultValue) => _remoteConfigController.GetInt(key, defaultValue);
+    public Transform GetPlayerTransform() => playerController.GetPlayerTransform();
+    public Transform GetStackTransform() => playerController.GetStackParentTransform();
+    public bool PlayerCanInteractObstacle() => playerController.CanInteractObstacle;
+
+    // ---- IShellShapeHandler --------------------------------------------------------------
+
+    public void AcquireShellShape() => shellShapeController.AcquireCurrentShellShape();
+    public void ChangeShellShape(ShellShapes s) => shellShapeController.ChangeShells(s);
+    public bool HasShellShape(ShellShapes s) => shellShapeController.HasShell(s);
+    public void SetLastUsedAndOwnedShellShape(ShellShapes s) => shellShapeController.SaveSelectedShape(s);
+    public ShellShapes GetLastUsedShellShapes() => shellShapeController.LastUsedAndOwnedShellShape;
 }

@@ -28,6 +28,7 @@ public static class GameBootstrap
         rt.Scenes.Register(SceneNames.GAME, scene => GameSceneLayout.Build(scene, options));
         var installer = new ProjectInstaller(options, store);
         rt.ProjectInstaller = installer.InstallBindings;
+        if (options.Autoplay) new Debug.AutoplayBot().Attach(rt);
     }
 
     public static void RegisterTemplates()
@@ -36,6 +37,10 @@ public static class GameBootstrap
         {
             if (_templatesRegistered) return;
             RoadPieceEntity.Register();
+            ReplaceArea.Register();
+            LensTemplate.Register();
+            Collectibles.CollectibleTemplates.Register();
+            Finish.FinishTemplates.Register();
             _templatesRegistered = true;
         }
     }

@@ -2,8 +2,13 @@ using System.Numerics;
 using Shellstack.Engine;
 using Shellstack.Engine.Rendering;
 using Shellstack.Engine.UI;
+using Shellstack.Game.Collectibles;
 using Shellstack.Game.Debug;
+using Shellstack.Game.Economy;
+using Shellstack.Game.Finish;
 using Shellstack.Game.Flow;
+using Shellstack.Game.Player;
+using Shellstack.Game.Stack;
 
 namespace Shellstack.Game.Frame;
 
@@ -35,18 +40,34 @@ public static class GameSceneLayout
         SceneLayoutKit.Dispatcher();
         Environment();
 
+        var player = PlayerFactory.Create(null);
+        CameraRigFactory.Create(player.GetStackParentTransform(), camera);
+
         var managers = new GameObject("GameManager") { Tag = TagNames.GAME_CONTROLLER };
         var gameManager = managers.AddComponent<GameManager>();
         var area = managers.AddComponent<GameAreaController>();
         var tutorial = managers.AddComponent<TutorialController>();
+        var market = managers.AddComponent<MarketController>();
+        area.collectibleController = managers.AddComponent<CollectibleController>();
+        area.coinCollectibleController = managers.AddComponent<CoinCollectibleController>();
+        area.coinCollectibleController.gameAreaController = area;
         gameManager.gameAreaController = area;
         gameManager.tutorialController = tutorial;
+        gameManager.marketController = market;
+        gameManager.playerController = player;
+        gameManager.touchInputController = managers.AddComponent<TouchInputController>();
+        gameManager.remoteController = managers.AddComponent<RemoteController>();
+        gameManager.finishScenarioController = FinishScenarioFactory.Create(managers.Transform);
+        gameManager.shellShapeController = ShellShapeFactory.Create(managers.Transform);
         area.gameManager = gameManager;
+        var ads = Ads.AdManagerFactory.Create(managers.Transform);
+        Sounds(managers);
 
         var sceneCanvas = SceneLayoutKit.SceneCanvas();
         var home = SceneLayoutKit.View<HomeView>("HomeView", sceneCanvas.Transform);
         var gameView = SceneLayoutKit.View<GameView>("GameView", sceneCanvas.Transform);
         BuildGameView(gameView, tutorial);
+        MarketLayout.Build(home, market);
 
         new GameObject("CheatView").AddComponent<CheatView>();
         var overlay = SceneLayoutKit.View<DebugOverlayView>("DebugOverlayView", sceneCanvas.Transform, sortOrder: 50);
@@ -55,7 +76,15 @@ public static class GameSceneLayout
         installer._sceneCanvas = sceneCanvas;
         installer._popupCanvas = SceneLayoutKit.PopupCanvas();
         installer._mainCamera = camera;
-        installer._sceneComponents.AddRange(new Component[] { gameManager, area, tutorial, home, gameView });
+        installer._sceneComponents.AddRange(new Component[] { gameManager, area, tutorial, home, gameView, market, player, ads });
+    }
+
+    private static void Sounds(GameObject managers)
+    {
+        var sounds = managers.AddComponent<SoundController>();
+        sounds.audioSource = managers.AddComponent<Engine.Audio.AudioSource>();
+        sounds.sounds = SoundBank.CreateAll();
+        managers.AddComponent<HapticController>();
     }
 
     private static void Environment()

@@ -25,6 +25,13 @@ public sealed class GameSceneMediator : BaseGameSceneMediator, ILevelController
         _debugManager.UpdateValues();
     }
 
+    /// <summary>The start control: a tap anywhere but on a button starts the run.</summary>
+    protected override void OnFingerDown(Engine.Finger finger)
+    {
+        if (finger.StartedOverGui || Scene.PopupController.ActivePopupView != null) return;
+        Scene.GameManager.StartGame();
+    }
+
     public void OnLevelLoaded()
     {
         Scene.GameManager.OnLevelLoaded(_levelLoaderSystem.Level, _levelLoaderSystem.LevelIndex, _preferencesManager.StartIndexLevel);

@@ -18,12 +18,26 @@ public static class GameSummary
         else if (prefs != null) w.WriteNumber("levelIndex", prefs.LevelIndex);
         else w.WriteNull("levelIndex");
         var gm = rt.FindObjectOfType<GameManager>();
-        if (gm != null) w.WriteString("gameState", gm.GameState.ToString());
-        else w.WriteNull("gameState");
+        if (gm != null)
+        {
+            w.WriteString("gameState", gm.GameState.ToString());
+            if (gm.Result != null) w.WriteString("result", gm.Result); else w.WriteNull("result");
+            w.WriteNumber("shellCount", gm.playerController.ShellCount);
+            w.WriteNumber("shellsAtFinish", gm.marketController.StackCountOnFinish);
+            w.WriteNumber("platformScore", gm.finishScenarioController.PlatformScore);
+            w.WriteNumber("multiplier", Math.Round(gm.finishScenarioController.Multiplier, 2));
+            w.WriteNumber("levelCoins", (int)gm.marketController.GainedCoinsOnLevel);
+        }
+        else
+        {
+            w.WriteNull("gameState");
+            w.WriteNull("result");
+        }
         if (prefs != null)
         {
             w.WriteNumber("savedLevelIndex", prefs.LevelIndex);
             w.WriteNumber("coins", prefs.Coins);
+            w.WriteNumber("highScore", prefs.HighScore);
         }
     }
 }

@@ -49,6 +49,8 @@ public sealed class ProjectInstaller
         container.BindInterfacesTo<AnalyticsManager>().FromMethod(_ => new AnalyticsManager(_options.DataDirectory)).AsCached().NonLazy();
         container.BindInterfacesTo<AdjustManager>().FromMethod(_ => new AdjustManager(_options.DataDirectory)).AsCached().NonLazy();
 
+        Ads.AdsInstaller.InstallProject(container, _options.AdsMode, _options.Seed);
+
         BindTemplate(container, "platform", platform);
         BindTemplate(container, "environmentBuild", environmentBuild);
         BindTemplate(container, "collectible", collectible);

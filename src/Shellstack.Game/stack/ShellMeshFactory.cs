@@ -6,7 +6,7 @@ namespace Shellstack.Game.Stack;
 /// <summary>
 /// Builds the shell meshes of the six shapes. A shell is the shape's outline (x-y plane, fitting a
 /// 1 x 1 square centred on the origin, y up) extruded along z into a hollow band: outer wall, inner
-/// wall one thickness further in, and flat rims front and back. Blend shape 0, "Open", bends the
+/// wall one thickness further in, and flat rims front and back. Blend shape 0, "Open", swings the
 /// two halves of the band apart about the bottom so that a gap opens at the top.
 /// </summary>
 /// <remarks>
@@ -62,19 +62,26 @@ public static class ShellMeshFactory
         }
     }
 
-    /// <summary>Fresh (uncached) meshes of a shape with the given wall thickness and depth.</summary>
-    public static ShellMeshSet Create(ShellShapes shape, float thickness = DefaultThickness, float depth = DefaultDepth)
+    /// <summary>Fresh (uncached) meshes of a shape with the given wall thickness and depths.</summary>
+    public static ShellMeshSet Create(ShellShapes shape, float thickness = DefaultThickness, float depth = DefaultDepth,
+        float hatchDepth = DefaultHatchDepth)
     {
+        if (!(thickness > 0f && thickness <= 0.1f))
+            throw new ArgumentOutOfRangeException(nameof(thickness), thickness, "shell wall thickness must be in (0, 0.1]");
+        if (!(depth > 0f))
+            throw new ArgumentOutOfRangeException(nameof(depth), depth, "shell depth must be positive");
+        if (!(hatchDepth > 0f))
+            throw new ArgumentOutOfRangeException(nameof(hatchDepth), hatchDepth, "hatch depth must be positive");
         var outline = Outline(shape, MeshOutlinePoints);
         return new ShellMeshSet(
             shape,
             BuildShell(outline, thickness, depth, $"Shell{shape}"),
-            BuildHatch(outline, thickness + HatchClearance, DefaultHatchDepth, $"Hatch{shape}"));
+            BuildHatch(outline, thickness + HatchClearance, hatchDepth, $"Hatch{shape}"));
     }
 
     /// <summary>
-    /// The closed outline of a shape: <paramref name="points"/> points (even, at least 4; the star
-    /// needs 10), starting at the top centre and running clockwise towards +x, fitting a 1 x 1
+    /// The closed outline of a shape: <paramref name="points"/> points (even; at least 4, the cube
+    /// 6 and the star 10), starting at the top centre and running clockwise towards +x, fitting a 1 x 1
     /// square centred on the origin. Corners of the shape are always among the points.
     /// </summary>
     public static Vector2[] Outline(ShellShapes shape, int points)

@@ -109,8 +109,10 @@ public class SequenceTests : IDisposable
         Assert.Equal(0, _rt.Tweens().ActiveCount);
     }
 
-    [Fact]
-    public void A_restarting_sequence_replays_its_callbacks_every_loop()
+    [Theory]
+    [InlineData(LoopType.Restart)]
+    [InlineData(LoopType.Incremental)] // on a sequence, incremental replays the same way
+    public void A_restarting_sequence_replays_its_callbacks_every_loop(LoopType loopType)
     {
         var t = NewTransform();
         var order = new List<string>();
@@ -118,7 +120,7 @@ public class SequenceTests : IDisposable
             .AppendCallback(() => order.Add("begin"))
             .Append(t.MoveX(1f, 0.5f).SetEase(Ease.Linear))
             .AppendCallback(() => order.Add("end"))
-            .SetLoops(3)
+            .SetLoops(3, loopType)
             .OnStepComplete(() => order.Add("loop"))
             .OnComplete(() => order.Add("complete"));
         _rt.StepFrames(45);
@@ -152,15 +154,23 @@ public class SequenceTests : IDisposable
     [Fact]
     public void A_yoyo_sequence_fires_callbacks_as_play_passes_them_both_ways()
     {
+        // A callback fires when play arrives on it, never when play leaves it, so none doubles up at a turn.
         var order = new List<string>();
         Tween.Sequence()
+            .AppendCallback(() => order.Add("start"))
             .AppendInterval(0.5f)
             .AppendCallback(() => order.Add("middle"))
             .AppendInterval(0.5f)
-            .SetLoops(2, LoopType.Yoyo)
+            .AppendCallback(() => order.Add("end"))
+            .SetLoops(3, LoopType.Yoyo)
             .OnStepComplete(() => order.Add("turn"));
-        _rt.StepFrames(200);
-        Assert.Equal(new[] { "middle", "turn", "middle", "turn" }, order);
+        _rt.StepFrames(300);
+        Assert.Equal(new[]
+        {
+            "start", "middle", "end", "turn",
+            "middle", "start", "turn",
+            "middle", "end", "turn",
+        }, order);
     }
 
     [Fact]

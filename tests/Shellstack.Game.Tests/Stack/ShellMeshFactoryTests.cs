@@ -102,6 +102,21 @@ public sealed class ShellMeshFactoryTests
     }
 
     [Theory]
+    [InlineData(ShellShapes.Cylinder, 0.03f, 0.8f)]
+    [InlineData(ShellShapes.Star, 0.005f, 0.2f)]
+    public void Wall_thickness_and_depth_follow_the_parameters(ShellShapes shape, float thickness, float depth)
+    {
+        var set = ShellMeshFactory.Create(shape, thickness, depth);
+        var outline = MeshOutline(shape);
+        Assert.Equal(depth, set.MeshWithBlend.BoundsMax.Z - set.MeshWithBlend.BoundsMin.Z, 5);
+        float deepest = set.MeshWithBlend.Vertices.Max(v => DistanceToBoundary(new Vector2(v.X, v.Y), outline));
+        Assert.InRange(deepest, thickness - 2e-4f, 2f * thickness);
+        float hatchEdge = set.Hatch.Vertices.Min(v => DistanceToBoundary(new Vector2(v.X, v.Y), outline));
+        Assert.True(hatchEdge > thickness, $"hatch edge {hatchEdge} inside a wall {thickness} thick");
+        Assert.NotSame(ShellMeshFactory.Get(shape), set);
+    }
+
+    [Theory]
     [MemberData(nameof(AllShapes))]
     public void Wall_normals_face_away_from_the_band(ShellShapes shape)
     {

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Shellstack.Desktop;
+
+/// <summary>
+/// The one lighting shader for meshes: a directional light, ambient, a soft rim, distance fog and
+/// the road, checker and curb patterns, all computed from world position so meshes need no UVs.
+/// </summary>
+internal sealed unsafe class LightingShader : IDisposable
+{
+    public const int PatternNone = 0;
+    public const int PatternRoad = 1;
+    public const int PatternChecker = 2;
+    public const int PatternCurb = 3;
+
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragWorldPos;
+        out vec3 fragLocalPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragWorldPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragLocalPos = vertexPosition;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // World x arrives mirrored (the host's frame is right-handed); the patterns are symmetric in x.
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragWorldPos;
+        in vec3 fragLocalPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 baseColor;
+        uniform vec3 toLight;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform int pattern;
+        uniform float unlit;
+        uniform float emission;
+        out vec4 finalColor;
+
+        float band(float x, float halfWidth)
+        {
+            float w = max(fwidth(x), 1e-5);
+            return 1.0 - smoothstep(halfWidth - w, halfWidth + w, abs(x));
+        }
+
+        vec3 applyPattern(vec3 c, vec3 n)
+        {
+            if (pattern == 1)
+            {
+                // Lane lines: two dashed dividers and solid edge lines, on the top face only.
+                float top = step(0.5, n.y);
+                float x = fragLocalPos.x;
+                float dash = step(fract(fragWorldPos.z / 5.0), 0.55);
+                float lines = max(band(abs(x) - 1.0 / 6.0, 0.012) * dash, band(abs(x) - 0.46, 0.01));
+                return mix(c, c * vec3(0.72, 0.78, 0.90), lines * top * 0.5);
+            }
+            if (pattern == 2)
+            {
+                vec3 p = floor(fragWorldPos / 0.8 + 0.001);
+                float k = mod(p.x + p.z + p.y, 2.0);
+                return mix(c, vec3(0.10, 0.11, 0.14), k);
+            }
+            if (pattern == 3)
+            {
+                float s = fract(fragWorldPos.z / 2.0);
+                float w = max(fwidth(fragWorldPos.z / 2.0), 1e-5);
+                float white = smoothstep(0.5 - w, 0.5 + w, s) * (1.0 - smoothstep(1.0 - w, 1.0, s));
+                return mix(c, vec3(0.97, 0.97, 0.98), white);
+            }
+            return c;
+        }
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec3 toView = viewPos - fragWorldPos;
+            float dist = length(toView);
+            vec3 v = toView / max(dist, 1e-4);
+            vec3 albedo = applyPattern(baseColor.rgb * fragColor.rgb, n);
+            vec3 color;
+            if (unlit > 0.5)
+            {
+                color = albedo;
+            }
+            else
+            {
+                float diffuse = max(dot(n, toLight), 0.0);
+                float wrap = clamp(dot(n, toLight) * 0.5 + 0.5, 0.0, 1.0);
+                vec3 light = ambientColor * 0.8 + lightColor * (0.5 * diffuse + 0.25 * wrap * wrap);
+                float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0);
+                color = albedo * light + rim * 0.22 * (lightColor * 0.6 + albedo * 0.4);
+                float spec = pow(max(dot(reflect(-toLight, n), v), 0.0), 24.0);
+                color += spec * 0.12 * lightColor;
+            }
+            color += albedo * emission;
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+            color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
+            finalColor = vec4(color, baseColor.a * fragColor.a);
+        }
+        """;
+
+    private readonly int _baseColor, _toLight, _lightColor, _ambient, _fogColor, _fogRange, _viewPos, _pattern, _unlit, _emission;
+
+    public LightingShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+        Material = Raylib.LoadMaterialDefault();
+        if (IsValid) Material.Shader = Shader;
+        _baseColor = Raylib.GetShaderLocation(Shader, "baseColor");
+        _toLight = Raylib.GetShaderLocation(Shader, "toLight");
+        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
+        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        _pattern = Raylib.GetShaderLocation(Shader, "pattern");
+        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        _emission = Raylib.GetShaderLocation(Shader, "emission");
+    }
+
+    public Shader Shader { get; }
+    public Material Material;
+    public bool IsValid { get; }
+
+    public void SetScene(Vector3 toLight, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange, Vector3 viewPos)
+    {
+        SetVec3(_toLight, toLight);
+        SetVec3(_lightColor, lightColor);
+        SetVec3(_ambient, ambient);
+        SetVec3(_fogColor, fogColor);
+        Raylib.SetShaderValue(Shader, _fogRange, &fogRange, ShaderUniformDataType.Vec2);
+        SetVec3(_viewPos, viewPos);
+    }
+
+    public void SetSurface(Vector4 color, int pattern, bool unlit, float emission)
+    {
+        Raylib.SetShaderValue(Shader, _baseColor, &color, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, _pattern, &pattern, ShaderUniformDataType.Int);
+        float u = unlit ? 1f : 0f;
+        Raylib.SetShaderValue(Shader, _unlit, &u, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _emission, &emission, ShaderUniformDataType.Float);
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+
+    public static int PatternId(string? name) => name switch
+    {
+        "road" => PatternRoad,
+        "checker" => PatternChecker,
+        "curb" => PatternCurb,
+        _ => PatternNone,
+    };
+
+    public void Dispose()
+    {
+        if (IsValid) Raylib.UnloadShader(Shader);
+    }
+}

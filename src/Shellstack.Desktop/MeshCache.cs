@@ -1,0 +1,269 @@
+using System.Numerics;
+using Raylib_cs;
+using EMesh = Shellstack.Engine.Rendering.Mesh;
+using MeshRenderer = Shellstack.Engine.Rendering.MeshRenderer;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Shellstack.Desktop;
+
+/// <summary>A mesh on the graphics card with its local bounding sphere (for culling).</summary>
+internal sealed class GpuMesh
+{
+    public RMesh Mesh;
+    public bool Valid;
+    public int Version;
+    public EMesh? Source;
+    public Vector3 Center;
+    public float Radius;
+    public int LastUsedFrame;
+    /// <summary>For blended copies: the renderer's blend version last written.</summary>
+    public int BlendVersion = int.MinValue;
+    /// <summary>Vertex index per uploaded vertex when the mesh had to be expanded (too many vertices for 16-bit indices).</summary>
+    public int[]? Expansion;
+    public Vector3[]? Scratch;
+}
+
+/// <summary>
+/// Uploads engine meshes once (again when their version changes) and keeps one dynamic copy per
+/// renderer whose blend-shape weights are not all zero, re-blended only when the weights change.
+/// </summary>
+internal sealed unsafe class MeshCache : IDisposable
+{
+    private const int SweepInterval = 600;
+    private const int KeepUnused = 300;
+
+    private readonly Dictionary<EMesh, GpuMesh> _shared = new(256, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshRenderer, GpuMesh> _blended = new(64, ReferenceEqualityComparer.Instance);
+    private readonly List<object> _dropKeys = new(64);
+    private int _frame;
+    private bool _warnedBadMesh;
+
+    public int UploadCount { get; private set; }
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % SweepInterval == 0) Sweep();
+    }
+
+    /// <summary>The uploaded mesh for a renderer (its blended copy when it has weights); null when unusable.</summary>
+    public GpuMesh? Get(MeshRenderer renderer, EMesh mesh)
+    {
+        if (mesh.Vertices.Length == 0) return null;
+        if (mesh.BlendShapes.Count > 0 && HasWeights(renderer.BlendWeights)) return GetBlended(renderer, mesh);
+        return GetShared(mesh);
+    }
+
+    /// <summary>The uploaded copy of a mesh as authored (no blending).</summary>
+    public GpuMesh? GetShared(EMesh mesh)
+    {
+        if (mesh.Vertices.Length == 0) return null;
+        if (!_shared.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh();
+            _shared.Add(mesh, gpu);
+            Upload(gpu, mesh, dynamic: false);
+        }
+        else if (gpu.Version != mesh.Version || !ReferenceEquals(gpu.Source, mesh))
+        {
+            Release(gpu);
+            Upload(gpu, mesh, dynamic: false);
+        }
+        gpu.LastUsedFrame = _frame;
+        return gpu.Valid ? gpu : null;
+    }
+
+    private static bool HasWeights(ReadOnlySpan<float> weights)
+    {
+        for (int i = 0; i < weights.Length; i++)
+            if (weights[i] != 0f) return true;
+        return false;
+    }
+
+    private GpuMesh? GetBlended(MeshRenderer renderer, EMesh mesh)
+    {
+        if (!_blended.TryGetValue(renderer, out var gpu))
+        {
+            gpu = new GpuMesh();
+            _blended.Add(renderer, gpu);
+        }
+        if (!gpu.Valid || gpu.Version != mesh.Version || !ReferenceEquals(gpu.Source, mesh))
+        {
+            Release(gpu);
+            Upload(gpu, mesh, dynamic: true);
+            gpu.BlendVersion = int.MinValue;
+        }
+        gpu.LastUsedFrame = _frame;
+        if (!gpu.Valid) return null;
+        if (gpu.BlendVersion != renderer.BlendVersion)
+        {
+            Blend(gpu, mesh, renderer.BlendWeights);
+            gpu.BlendVersion = renderer.BlendVersion;
+        }
+        return gpu;
+    }
+
+    private static void Blend(GpuMesh gpu, EMesh mesh, ReadOnlySpan<float> weights)
+    {
+        var baseVerts = mesh.Vertices;
+        var blended = gpu.Scratch!;
+        Array.Copy(baseVerts, blended, baseVerts.Length);
+        int shapes = Math.Min(weights.Length, mesh.BlendShapes.Count);
+        for (int s = 0; s < shapes; s++)
+        {
+            float w = weights[s] / 100f;
+            if (w == 0f) continue;
+            var deltas = mesh.BlendShapes[s].Deltas;
+            int n = Math.Min(deltas.Length, blended.Length);
+            for (int i = 0; i < n; i++) blended[i] += deltas[i] * w;
+        }
+        var rm = gpu.Mesh;
+        float* dst = rm.Vertices;
+        var map = gpu.Expansion;
+        int count = rm.VertexCount;
+        for (int i = 0; i < count; i++)
+        {
+            var v = blended[map == null ? i : map[i]];
+            dst[i * 3] = v.X;
+            dst[i * 3 + 1] = v.Y;
+            dst[i * 3 + 2] = v.Z;
+        }
+        Raylib.UpdateMeshBuffer(rm, 0, dst, count * 3 * sizeof(float), 0);
+    }
+
+    private void Upload(GpuMesh gpu, EMesh mesh, bool dynamic)
+    {
+        gpu.Source = mesh;
+        gpu.Version = mesh.Version;
+        gpu.Valid = false;
+        var verts = mesh.Vertices;
+        var indices = mesh.Indices;
+        int vcount = verts.Length;
+        for (int i = 0; i < indices.Length; i++)
+        {
+            if ((uint)indices[i] >= (uint)vcount)
+            {
+                if (!_warnedBadMesh) Console.Error.WriteLine($"warning: mesh '{mesh.Name}' has an index outside its vertices; it is not drawn");
+                _warnedBadMesh = true;
+                return;
+            }
+        }
+        var normals = mesh.Normals.Length == vcount ? mesh.Normals : ComputeNormals(verts, indices);
+        var colors = mesh.Colors != null && mesh.Colors.Length == vcount ? mesh.Colors : null;
+        var uvs = mesh.Uvs != null && mesh.Uvs.Length == vcount ? mesh.Uvs : null;
+
+        // Up to 65535 vertices draw indexed; larger meshes are expanded into plain triangles.
+        bool indexed = indices.Length > 0 && vcount <= ushort.MaxValue;
+        int[]? map = null;
+        int outCount = vcount;
+        if (!indexed && indices.Length > 0)
+        {
+            map = indices;
+            outCount = indices.Length;
+        }
+        gpu.Expansion = map;
+
+        var rm = new RMesh
+        {
+            VertexCount = outCount,
+            TriangleCount = indexed ? indices.Length / 3 : outCount / 3,
+        };
+        rm.Vertices = (float*)Raylib.MemAlloc((uint)(outCount * 3 * sizeof(float)));
+        rm.Normals = (float*)Raylib.MemAlloc((uint)(outCount * 3 * sizeof(float)));
+        rm.TexCoords = (float*)Raylib.MemAlloc((uint)(outCount * 2 * sizeof(float)));
+        rm.Colors = (byte*)Raylib.MemAlloc((uint)(outCount * 4));
+        for (int o = 0; o < outCount; o++)
+        {
+            int i = map == null ? o : map[o];
+            var v = verts[i];
+            var n = normals[i];
+            rm.Vertices[o * 3] = v.X; rm.Vertices[o * 3 + 1] = v.Y; rm.Vertices[o * 3 + 2] = v.Z;
+            rm.Normals[o * 3] = n.X; rm.Normals[o * 3 + 1] = n.Y; rm.Normals[o * 3 + 2] = n.Z;
+            if (uvs != null) { rm.TexCoords[o * 2] = uvs[i].X; rm.TexCoords[o * 2 + 1] = uvs[i].Y; }
+            var c = colors != null ? ColorConvert.ToRaylib(colors[i]) : new Color(255, 255, 255, 255);
+            rm.Colors[o * 4] = c.R; rm.Colors[o * 4 + 1] = c.G; rm.Colors[o * 4 + 2] = c.B; rm.Colors[o * 4 + 3] = c.A;
+        }
+        if (indexed)
+        {
+            rm.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+            for (int i = 0; i < indices.Length; i++) rm.Indices[i] = (ushort)indices[i];
+        }
+        Raylib.UploadMesh(&rm, dynamic);
+        gpu.Mesh = rm;
+        gpu.Valid = true;
+        UploadCount++;
+        if (dynamic) gpu.Scratch = new Vector3[vcount];
+
+        // Bounds: the base shape, grown by every blend shape at full weight.
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < vcount; i++) { min = Vector3.Min(min, verts[i]); max = Vector3.Max(max, verts[i]); }
+        var center = (min + max) / 2f;
+        float r2 = 0f;
+        for (int i = 0; i < vcount; i++) r2 = MathF.Max(r2, Vector3.DistanceSquared(verts[i], center));
+        float grow = 0f;
+        foreach (var shape in mesh.BlendShapes)
+        {
+            float g = 0f;
+            foreach (var d in shape.Deltas) g = MathF.Max(g, d.LengthSquared());
+            grow += MathF.Sqrt(g);
+        }
+        gpu.Center = center;
+        gpu.Radius = MathF.Sqrt(r2) + grow;
+    }
+
+    private static Vector3[] ComputeNormals(Vector3[] verts, int[] indices)
+    {
+        var n = new Vector3[verts.Length];
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+        {
+            var a = verts[indices[i]];
+            var fn = Vector3.Cross(verts[indices[i + 1]] - a, verts[indices[i + 2]] - a);
+            n[indices[i]] += fn; n[indices[i + 1]] += fn; n[indices[i + 2]] += fn;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        return n;
+    }
+
+    private static void Release(GpuMesh gpu)
+    {
+        if (!gpu.Valid) return;
+        Raylib.UnloadMesh(gpu.Mesh);
+        gpu.Mesh = default;
+        gpu.Valid = false;
+        gpu.Scratch = null;
+        gpu.Expansion = null;
+    }
+
+    /// <summary>Frees meshes nobody drew for a while (levels come and go).</summary>
+    private void Sweep()
+    {
+        _dropKeys.Clear();
+        foreach (var pair in _shared)
+            if (_frame - pair.Value.LastUsedFrame > KeepUnused) _dropKeys.Add(pair.Key);
+        for (int i = 0; i < _dropKeys.Count; i++)
+        {
+            var key = (EMesh)_dropKeys[i];
+            Release(_shared[key]);
+            _shared.Remove(key);
+        }
+        _dropKeys.Clear();
+        foreach (var pair in _blended)
+            if (_frame - pair.Value.LastUsedFrame > KeepUnused || !pair.Key.IsAlive) _dropKeys.Add(pair.Key);
+        for (int i = 0; i < _dropKeys.Count; i++)
+        {
+            var key = (MeshRenderer)_dropKeys[i];
+            Release(_blended[key]);
+            _blended.Remove(key);
+        }
+        _dropKeys.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _shared.Values) Release(g);
+        foreach (var g in _blended.Values) Release(g);
+        _shared.Clear();
+        _blended.Clear();
+    }
+}

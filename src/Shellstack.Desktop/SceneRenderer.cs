@@ -1,0 +1,374 @@
+using System.Numerics;
+using Raylib_cs;
+using Shellstack.Engine;
+using Shellstack.Engine.Rendering;
+using Camera = Shellstack.Engine.Rendering.Camera;
+using EColor = Shellstack.Engine.Color;
+using MeshRenderer = Shellstack.Engine.Rendering.MeshRenderer;
+
+namespace Shellstack.Desktop;
+
+/// <summary>
+/// Draws the 3D world: sky gradient, then opaque renderers, then see-through ones far to near.
+/// The engine's frame is left-handed; everything is mirrored in x on its way to the card, so the
+/// picture is the same and the graphics library's right-handed maths holds.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private struct DrawItem
+    {
+        public GpuMesh Mesh;
+        public Matrix4x4 Model;
+        public Vector4 Color;
+        public int Pattern;
+        public bool Unlit;
+        public float Emission;
+        public float Distance;
+    }
+
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
+    private static readonly Comparison<DrawItem> FarToNear = (a, b) => b.Distance.CompareTo(a.Distance);
+
+    private readonly LightingShader _shader;
+    private readonly MeshCache _meshes = new();
+    private DrawItem[] _transparent = new DrawItem[256];
+    private int _transparentCount;
+    private readonly Vector4[] _planes = new Vector4[6];
+    private Vector4[] _shadows = new Vector4[256];
+    private int _shadowCount;
+    private readonly Shellstack.Engine.Rendering.Mesh _shadowDisc = MakeShadowDisc(24);
+
+    /// <summary>Height of the road surface that blob shadows lie on.</summary>
+    public const float GroundHeight = 0f;
+    private const float ShadowReach = 5f;
+
+    public SceneRenderer()
+    {
+        _shader = new LightingShader();
+        if (!_shader.IsValid) Console.Error.WriteLine("warning: the lighting shader did not build; meshes draw flat");
+    }
+
+    /// <summary>The active camera's view in mirrored (host) space, for world labels.</summary>
+    public Matrix4x4 ViewProjection { get; private set; }
+    public bool HasCamera { get; private set; }
+    public float TanHalfFov { get; private set; }
+    public int DrawnCount { get; private set; }
+    public int CulledCount { get; private set; }
+
+    public int UploadCount => _meshes.UploadCount;
+
+    public static Vector3 ToHost(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    public void Draw(Runtime runtime, Letterbox box, float dpiScaleX, float dpiScaleY)
+    {
+        _meshes.BeginFrame();
+        var all = runtime.AllComponents;
+        Camera? camera = null;
+        DirectionalLight? light = null;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (camera == null && c is Camera cam && cam.IsActiveAndEnabled) camera = cam;
+            else if (light == null && c is DirectionalLight l && l.IsActiveAndEnabled) light = l;
+            if (camera != null && light != null) break;
+        }
+
+        var skyTop = camera?.SkyTop ?? new EColor(0.36f, 0.62f, 0.95f);
+        var skyBottom = camera?.SkyBottom ?? new EColor(0.80f, 0.90f, 1f);
+        HasCamera = camera != null;
+        DrawnCount = 0;
+        CulledCount = 0;
+        if (camera == null)
+        {
+            DrawSky(box, skyTop, skyBottom, Shellstack.Engine.UI.Canvas.ReferenceHeight);
+            return;
+        }
+
+        var ct = camera.Transform;
+        var eye = ToHost(ct.Position);
+        var forward = ToHost(ct.Forward);
+        var up = ToHost(ct.Up);
+        float aspect = Shellstack.Engine.UI.Canvas.ReferenceWidth / Shellstack.Engine.UI.Canvas.ReferenceHeight;
+        float fov = Math.Clamp(camera.FieldOfView, 1f, 170f) * MathF.PI / 180f;
+        float near = MathF.Max(camera.Near, 0.01f);
+        float far = MathF.Max(camera.Far, near + 1f);
+        var view = Matrix4x4.CreateLookAt(eye, eye + forward, up);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, near, far);
+        ViewProjection = view * proj;
+        TanHalfFov = MathF.Tan(fov / 2f);
+        ExtractPlanes(ViewProjection);
+        DrawSky(box, skyTop, skyBottom, HorizonY(eye, forward, far));
+
+        // Scene-wide light and fog.
+        var lightDir = light?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
+        var toLight = -ToHost(lightDir);
+        toLight = toLight.LengthSquared() > 1e-8f ? Vector3.Normalize(toLight) : Vector3.UnitY;
+        var lightColor = light?.Color ?? new EColor(1f, 0.97f, 0.92f);
+        var ambient = light?.Ambient ?? new EColor(0.45f, 0.48f, 0.55f);
+        var fogColor = light?.FogColor ?? skyBottom;
+        var fogRange = light != null ? new Vector2(light.FogStart, light.FogEnd) : new Vector2(far * 0.6f, far);
+        _shader.SetScene(toLight, Rgb(lightColor), Rgb(ambient), Rgb(fogColor), fogRange, eye);
+
+        // Our own viewport and projection: the canvas rectangle, not the whole window.
+        Rlgl.DrawRenderBatchActive();
+        int vx = (int)MathF.Round(box.OffsetX * dpiScaleX);
+        int vw = (int)MathF.Round(box.Width * dpiScaleX);
+        int vh = (int)MathF.Round(box.Height * dpiScaleY);
+        int renderHeight = Raylib.GetRenderHeight();
+        int vy = renderHeight - (int)MathF.Round(box.OffsetY * dpiScaleY) - vh;
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // A row-vector matrix's memory is the column-major array the matrix stack takes.
+        var glProj = proj * GlDepth;
+        Rlgl.MultMatrixf((float*)&glProj);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&view);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+
+        _transparentCount = 0;
+        _shadowCount = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i] is MeshRenderer r && r.IsActiveAndEnabled) Collect(r, eye);
+            else if (all[i] is ParticleBurst burst && burst.AliveCount > 0 && burst.IsActiveAndEnabled) DrawParticles(burst);
+        }
+        if (_shadowCount > 0) DrawShadows();
+
+        if (_transparentCount > 0)
+        {
+            new Span<DrawItem>(_transparent, 0, _transparentCount).Sort(FarToNear);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            for (int i = 0; i < _transparentCount; i++)
+            {
+                ref var item = ref _transparent[i];
+                DrawNow(item.Mesh, item.Model, item.Color, item.Pattern, item.Unlit, item.Emission);
+                item.Mesh = null!;
+            }
+            Raylib.EndBlendMode();
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.EnableBackfaceCulling();
+        // Pops our projection, resets the model-view and turns the depth test off.
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), renderHeight);
+    }
+
+    /// <summary>Sky: top colour at the top of the canvas down to the bottom colour at the horizon, flat below it.</summary>
+    private static void DrawSky(Letterbox box, EColor top, EColor bottom, float horizonCanvasY)
+    {
+        int bx = (int)MathF.Round(box.OffsetX), by = (int)MathF.Round(box.OffsetY);
+        int bw = (int)MathF.Round(box.Width), bh = (int)MathF.Round(box.Height);
+        var bottomColor = ColorConvert.ToRaylib(bottom);
+        int gradient = (int)MathF.Round(Math.Clamp(horizonCanvasY, 0f, Shellstack.Engine.UI.Canvas.ReferenceHeight) * box.Scale);
+        if (gradient > 0) Raylib.DrawRectangleGradientV(bx, by, bw, gradient, ColorConvert.ToRaylib(top), bottomColor);
+        if (gradient < bh) Raylib.DrawRectangle(bx, by + gradient, bw, bh - gradient, bottomColor);
+    }
+
+    /// <summary>Canvas height of the horizon straight ahead (the whole canvas when looking down too steeply to see it).</summary>
+    private float HorizonY(Vector3 eye, Vector3 forward, float far)
+    {
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        if (flat.LengthSquared() < 1e-6f) return Shellstack.Engine.UI.Canvas.ReferenceHeight;
+        var point = eye + Vector3.Normalize(flat) * far * 0.95f;
+        var clip = Vector4.Transform(new Vector4(point, 1f), ViewProjection);
+        if (clip.W <= 1e-4f) return Shellstack.Engine.UI.Canvas.ReferenceHeight;
+        return (0.5f - clip.Y / clip.W * 0.5f) * Shellstack.Engine.UI.Canvas.ReferenceHeight;
+    }
+
+    // System.Numerics maps depth to 0..1; the card expects -1..1.
+    private static readonly Matrix4x4 GlDepth = new(
+        1, 0, 0, 0,
+        0, 1, 0, 0,
+        0, 0, 2, 0,
+        0, 0, -1, 1);
+
+    private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
+
+    private void Collect(MeshRenderer r, Vector3 eye)
+    {
+        var mesh = r.Mesh;
+        if (mesh == null) return;
+        var gpu = _meshes.Get(r, mesh);
+        if (gpu == null) return;
+        var t = r.Transform;
+        var model = t.LocalToWorld * Mirror;
+        var center = Vector3.Transform(gpu.Center, model);
+        var s = t.LossyScale;
+        float radius = gpu.Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        if (!InFrustum(center, radius))
+        {
+            CulledCount++;
+            return;
+        }
+        var material = r.SharedMaterial ?? MeshRenderer.DefaultMaterial;
+        var c = material.Color;
+        var color = new Vector4(c.R, c.G, c.B, c.A);
+        int pattern = LightingShader.PatternId(material.Pattern);
+        bool unlit = material.Kind == SurfaceKind.Unlit;
+        if (material.Kind == SurfaceKind.Transparent || c.A < 0.999f)
+        {
+            if (c.A <= 0.002f) return;
+            if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+            _transparent[_transparentCount++] = new DrawItem
+            {
+                Mesh = gpu, Model = model, Color = color, Pattern = pattern, Unlit = unlit,
+                Emission = material.Emission, Distance = Vector3.DistanceSquared(center, eye),
+            };
+            return;
+        }
+        DrawNow(gpu, model, color, pattern, unlit, material.Emission);
+        if (r.CastShadows) AddShadow(center, radius);
+    }
+
+    // A soft dark disc on the road under small objects that float or stand above it.
+    private void AddShadow(Vector3 center, float radius)
+    {
+        float bottom = center.Y - radius * 0.7f;
+        if (center.Y <= GroundHeight + 0.05f || radius > 3f || bottom > GroundHeight + ShadowReach || bottom < GroundHeight - 0.5f) return;
+        float fade = 1f - Math.Clamp((bottom - GroundHeight) / ShadowReach, 0f, 1f);
+        float r = radius * 0.95f;
+        // Parts of one thing (a stack, a nested shape) share one shadow instead of darkening it again and again.
+        for (int i = 0; i < _shadowCount; i++)
+        {
+            ref var other = ref _shadows[i];
+            float dx = other.X - center.X, dz = other.Y - center.Z;
+            float near = 0.35f * MathF.Max(other.Z, r);
+            if (dx * dx + dz * dz > near * near) continue;
+            other.Z = MathF.Max(other.Z, r);
+            other.W = MathF.Max(other.W, fade);
+            return;
+        }
+        if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadows.Length * 2);
+        _shadows[_shadowCount++] = new Vector4(center.X, center.Z, r, fade);
+    }
+
+    private void DrawShadows()
+    {
+        var gpu = _meshes.GetShared(_shadowDisc);
+        if (gpu == null) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        for (int i = 0; i < _shadowCount; i++)
+        {
+            var s = _shadows[i];
+            var model = Matrix4x4.CreateScale(s.Z, 1f, s.Z) * Matrix4x4.CreateTranslation(s.X, GroundHeight + 0.015f, s.Y);
+            DrawNow(gpu, model, new Vector4(0.08f, 0.1f, 0.22f, 0.38f * s.W), LightingShader.PatternNone, true, 0f);
+        }
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>A unit disc on the xz plane, opaque in the middle and fading to clear at the rim.</summary>
+    private static Shellstack.Engine.Rendering.Mesh MakeShadowDisc(int segments)
+    {
+        var verts = new Vector3[segments + 1];
+        var colors = new EColor[segments + 1];
+        var normals = new Vector3[segments + 1];
+        var indices = new int[segments * 3];
+        colors[0] = EColor.White;
+        for (int i = 0; i < segments; i++)
+        {
+            float a = MathF.PI * 2f * i / segments;
+            verts[i + 1] = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            colors[i + 1] = EColor.White.WithAlpha(0f);
+            indices[i * 3] = 0;
+            indices[i * 3 + 1] = 1 + (i + 1) % segments;
+            indices[i * 3 + 2] = 1 + i;
+        }
+        for (int i = 0; i < normals.Length; i++) normals[i] = Vector3.UnitY;
+        return new Shellstack.Engine.Rendering.Mesh { Name = "blob shadow", Vertices = verts, Normals = normals, Colors = colors, Indices = indices };
+    }
+
+    private void DrawNow(GpuMesh gpu, Matrix4x4 model, Vector4 color, int pattern, bool unlit, float emission)
+    {
+        _shader.SetSurface(color, pattern, unlit, emission);
+        if (!_shader.IsValid)
+        {
+            var map = _shader.Material.Maps;
+            map[0].Color = new Raylib_cs.Color(ColorConvert.Channel(color.X), ColorConvert.Channel(color.Y), ColorConvert.Channel(color.Z), ColorConvert.Channel(color.W));
+        }
+        Raylib.DrawMesh(gpu.Mesh, _shader.Material, Matrix4x4.Transpose(model));
+        DrawnCount++;
+    }
+
+    private void DrawParticles(ParticleBurst burst)
+    {
+        var cube = Primitives.Shared("cube");
+        var gpu = _meshes.GetShared(cube);
+        if (gpu == null) return;
+        var c = burst.Color;
+        var particles = burst.Particles;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            float life = p.Lifetime > 0 ? Math.Clamp(1f - p.Age / p.Lifetime, 0f, 1f) : 0f;
+            float size = p.Size * (0.35f + 0.65f * life);
+            if (size <= 0f) continue;
+            var model = Matrix4x4.CreateScale(size)
+                * Matrix4x4.CreateFromYawPitchRoll(p.Spin * p.Age, p.Spin * p.Age * 0.7f, 0f)
+                * Matrix4x4.CreateTranslation(p.Position) * Mirror;
+            DrawNow(gpu, model, new Vector4(c.R, c.G, c.B, 1f), LightingShader.PatternNone, false, 0.15f);
+        }
+    }
+
+    private void ExtractPlanes(Matrix4x4 m)
+    {
+        // Row-vector convention: clip = v * M, so the planes come from M's columns.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1;
+        _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2;
+        _planes[3] = c4 - c2;
+        _planes[4] = c3;
+        _planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            _planes[i] = len > 0 ? p / len : p;
+        }
+    }
+
+    private bool InFrustum(Vector3 center, float radius)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            if (p.X * center.X + p.Y * center.Y + p.Z * center.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Projects a world point to canvas units; false when it is behind the camera.</summary>
+    public bool WorldToCanvas(Vector3 world, out Vector2 canvas, out float depth)
+    {
+        var clip = Vector4.Transform(new Vector4(ToHost(world), 1f), ViewProjection);
+        depth = clip.W;
+        if (clip.W <= 1e-4f)
+        {
+            canvas = default;
+            return false;
+        }
+        float nx = clip.X / clip.W, ny = clip.Y / clip.W;
+        canvas = new Vector2((nx * 0.5f + 0.5f) * Shellstack.Engine.UI.Canvas.ReferenceWidth,
+            (0.5f - ny * 0.5f) * Shellstack.Engine.UI.Canvas.ReferenceHeight);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shader.Dispose();
+    }
+}

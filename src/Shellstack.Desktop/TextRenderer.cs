@@ -1,0 +1,289 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Shellstack.Engine.UI;
+using RColor = Raylib_cs.Color;
+
+namespace Shellstack.Desktop;
+
+/// <summary>
+/// Draws labels with one font atlas. Each label's text is turned into UTF-8 lines (tags taken
+/// out) once per text version; per frame only word-wrap positions are worked out, so drawing
+/// allocates nothing.
+/// </summary>
+internal sealed unsafe class TextRenderer : IDisposable
+{
+    /// <summary>Distance between lines at 100% line height, in font sizes.</summary>
+    public const float NormalAdvance = 1.17f;
+    public const int AtlasSize = 96;
+
+    private struct Line
+    {
+        public int Start;
+        public int Length;
+        public TextAlign Align;
+        public LineHeightUnit Unit;
+        public float Height;
+        /// <summary>Width at font size 1.</summary>
+        public float Width;
+    }
+
+    private sealed class Layout
+    {
+        public int Version = int.MinValue;
+        public string? Text;
+        public TextAlign Align;
+        public byte[] Bytes = new byte[64];
+        /// <summary>Advance at font size 1 for each byte that starts a character (0 for the rest).</summary>
+        public float[] Advance = new float[64];
+        public Line[] Lines = new Line[4];
+        public int LineCount;
+        public int LastUsedFrame;
+    }
+
+    private static readonly Vector2[] Ring8 = MakeRing(8);
+    private static readonly Vector2[] Ring16 = MakeRing(16);
+
+    private readonly Dictionary<TextLabel, Layout> _layouts = new(256, ReferenceEqualityComparer.Instance);
+    private readonly List<RichTextLine> _parsed = new();
+    private readonly List<TextLabel> _drop = new();
+    private Font _font;
+    private bool _ownFont;
+    private float _spacingPerUnit;
+    private int _frame;
+
+    public Font Font => _font;
+
+    public void Load(string path)
+    {
+        if (File.Exists(path))
+        {
+            // Latin-1 and a few symbols a game's texts reach for.
+            var codepoints = new List<int>();
+            for (int c = 32; c < 127; c++) codepoints.Add(c);
+            for (int c = 160; c < 256; c++) codepoints.Add(c);
+            foreach (int c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2191, 0x2193, 0x2605, 0x2713, 0x2715, 0x2764, 0x00D7 })
+                if (!codepoints.Contains(c)) codepoints.Add(c);
+            var arr = codepoints.ToArray();
+            fixed (int* cp = arr)
+            {
+                var bytes = Encoding.UTF8.GetBytes(path + "\0");
+                fixed (byte* p = bytes) _font = Raylib.LoadFontEx((sbyte*)p, AtlasSize, cp, arr.Length);
+            }
+            if (_font.GlyphCount > 0 && _font.Texture.Id != 0 && _font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            {
+                Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+                _ownFont = true;
+                _spacingPerUnit = 0f;
+                return;
+            }
+            Console.Error.WriteLine($"warning: {path}: the font could not be loaded; using the built-in font");
+        }
+        else
+        {
+            Console.Error.WriteLine($"warning: {path}: font file missing; using the built-in font");
+        }
+        _font = Raylib.GetFontDefault();
+        _ownFont = false;
+        _spacingPerUnit = 0.1f;
+    }
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 600 != 0) return;
+        _drop.Clear();
+        foreach (var pair in _layouts)
+            if (_frame - pair.Value.LastUsedFrame > 300) _drop.Add(pair.Key);
+        for (int i = 0; i < _drop.Count; i++) _layouts.Remove(_drop[i]);
+        _drop.Clear();
+    }
+
+    private Layout LayoutFor(TextLabel label)
+    {
+        if (!_layouts.TryGetValue(label, out var layout))
+        {
+            layout = new Layout();
+            _layouts.Add(label, layout);
+        }
+        layout.LastUsedFrame = _frame;
+        if (layout.Version != label.Version || layout.Align != label.Align || !ReferenceEquals(layout.Text, label.Text))
+            Build(layout, label.Text, label.Align, label.Version);
+        return layout;
+    }
+
+    /// <summary>How many times a label's text was laid out again (for the closing report).</summary>
+    public int BuildCount { get; private set; }
+
+    private void Build(Layout layout, string text, TextAlign align, int version)
+    {
+        BuildCount++;
+        layout.Version = version;
+        layout.Text = text;
+        layout.Align = align;
+        RichText.Parse(text, align, _parsed);
+        int total = 0;
+        for (int i = 0; i < _parsed.Count; i++) total += Encoding.UTF8.GetByteCount(_parsed[i].Text) + 1;
+        if (layout.Bytes.Length < total)
+        {
+            layout.Bytes = new byte[total];
+            layout.Advance = new float[total];
+        }
+        if (layout.Lines.Length < _parsed.Count) layout.Lines = new Line[_parsed.Count];
+        Array.Clear(layout.Advance);
+        int at = 0;
+        for (int i = 0; i < _parsed.Count; i++)
+        {
+            var src = _parsed[i];
+            int start = at;
+            float width = 0f;
+            foreach (var rune in src.Text.EnumerateRunes())
+            {
+                float adv = GlyphAdvance(rune.Value);
+                layout.Advance[at] = adv;
+                width += adv;
+                at += rune.EncodeToUtf8(layout.Bytes.AsSpan(at));
+            }
+            layout.Bytes[at++] = 0;
+            layout.Lines[i] = new Line { Start = start, Length = at - 1 - start, Align = src.Align, Unit = src.LineHeightUnit, Height = src.LineHeight, Width = width };
+        }
+        layout.LineCount = _parsed.Count;
+    }
+
+    private float GlyphAdvance(int codepoint)
+    {
+        int index = Raylib.GetGlyphIndex(_font, codepoint);
+        float adv = _font.Glyphs[index].AdvanceX;
+        if (adv == 0f) adv = _font.Recs[index].Width;
+        return adv / _font.BaseSize + _spacingPerUnit;
+    }
+
+    private static float LineAdvance(in Line line, float size) =>
+        new RichTextLine("", line.Align, line.Unit, line.Height).Advance(size, size * NormalAdvance);
+
+    /// <summary>Draws a label inside a rectangle (canvas units): lines centred vertically, wrapped at spaces.</summary>
+    public void DrawLabel(TextLabel label, float x, float y, float w, float h, float size, RColor color, RColor outline, float outlineWidth, bool wrap, float pixelScale)
+    {
+        if (size <= 0.5f || color.A == 0) return;
+        var layout = LayoutFor(label);
+        if (layout.LineCount == 0) return;
+        float maxWidth = wrap ? MathF.Max(w, size) : float.PositiveInfinity;
+        float height = Walk(layout, x, y, w, 0f, size, maxWidth, draw: false, color, outline, outlineWidth, pixelScale);
+        float top = y + (h - height) / 2f;
+        Walk(layout, x, top, w, height, size, maxWidth, draw: true, color, outline, outlineWidth, pixelScale);
+    }
+
+    /// <summary>Widest line at font size 1 (for labels placed by a point, not a rectangle).</summary>
+    public float WidestLine(TextLabel label)
+    {
+        var layout = LayoutFor(label);
+        float widest = 0f;
+        for (int i = 0; i < layout.LineCount; i++) widest = MathF.Max(widest, layout.Lines[i].Width);
+        return widest;
+    }
+
+    private float Walk(Layout layout, float x, float y, float w, float blockHeight, float size, float maxWidth, bool draw,
+        RColor color, RColor outline, float outlineWidth, float pixelScale)
+    {
+        // The gap above a visual line is the line height of the source line before it (or of its
+        // own source line when it continues a wrapped one).
+        float cursor = 0f;
+        float gap = 0f;
+        bool first = true;
+        fixed (byte* bytes = layout.Bytes)
+        {
+            for (int li = 0; li < layout.LineCount; li++)
+            {
+                ref var line = ref layout.Lines[li];
+                float advance = LineAdvance(line, size);
+                int end = line.Start + line.Length;
+                int segStart = line.Start;
+                float segWidth = 0f;
+                if (line.Width * size > maxWidth)
+                {
+                    int lastSpace = -1;
+                    float widthAtSpace = 0f;
+                    for (int b = line.Start; b < end; b++)
+                    {
+                        float a = layout.Advance[b] * size;
+                        bool space = bytes[b] == (byte)' ';
+                        if (!space && segWidth + a > maxWidth && lastSpace > segStart)
+                        {
+                            if (!first) cursor += gap;
+                            first = false;
+                            if (draw) DrawSegment(bytes, segStart, lastSpace, widthAtSpace, line.Align, x, y + cursor, w, size, color, outline, outlineWidth, pixelScale);
+                            gap = advance;
+                            segWidth -= widthAtSpace + layout.Advance[lastSpace] * size;
+                            segStart = lastSpace + 1;
+                            lastSpace = -1;
+                        }
+                        if (space)
+                        {
+                            lastSpace = b;
+                            widthAtSpace = segWidth;
+                        }
+                        segWidth += a;
+                    }
+                }
+                else
+                {
+                    segWidth = line.Width * size;
+                }
+                if (!first) cursor += gap;
+                first = false;
+                if (draw) DrawSegment(bytes, segStart, end, segWidth, line.Align, x, y + cursor, w, size, color, outline, outlineWidth, pixelScale);
+                gap = advance;
+            }
+        }
+        return cursor + size;
+    }
+
+    private void DrawSegment(byte* bytes, int start, int end, float width, TextAlign align, float x, float y, float w, float size,
+        RColor color, RColor outline, float outlineWidth, float pixelScale)
+    {
+        if (end <= start) return;
+        float px = align switch
+        {
+            TextAlign.Left => x,
+            TextAlign.Right => x + w - width,
+            _ => x + (w - width) / 2f,
+        };
+        byte saved = bytes[end];
+        bytes[end] = 0;
+        DrawRun((sbyte*)(bytes + start), new Vector2(px, y), size, color, outline, outlineWidth, pixelScale);
+        bytes[end] = saved;
+    }
+
+    /// <summary>Draws one null-terminated UTF-8 run with its outline copies underneath.</summary>
+    public void DrawRun(sbyte* text, Vector2 position, float size, RColor color, RColor outline, float outlineWidth, float pixelScale)
+    {
+        float spacing = size * _spacingPerUnit;
+        if (outlineWidth > 0f && outline.A > 0)
+        {
+            var ring = outlineWidth * pixelScale >= 3f ? Ring16 : Ring8;
+            for (int i = 0; i < ring.Length; i++)
+                Raylib.DrawTextEx(_font, text, position + ring[i] * outlineWidth, size, spacing, outline);
+        }
+        Raylib.DrawTextEx(_font, text, position, size, spacing, color);
+    }
+
+    /// <summary>Width of a null-terminated run at a size.</summary>
+    public float Measure(sbyte* text, float size) => Raylib.MeasureTextEx(_font, text, size, size * _spacingPerUnit).X;
+
+    private static Vector2[] MakeRing(int n)
+    {
+        var ring = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            float a = MathF.PI * 2f * i / n;
+            ring[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        return ring;
+    }
+
+    public void Dispose()
+    {
+        if (_ownFont) Raylib.UnloadFont(_font);
+        _ownFont = false;
+    }
+}

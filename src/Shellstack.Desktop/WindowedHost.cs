@@ -1,0 +1,381 @@
+using System.Numerics;
+using Raylib_cs;
+using Shellstack.Engine;
+using Shellstack.Engine.Audio;
+using Shellstack.Engine.UI;
+using Shellstack.Game.Frame;
+using RColor = Raylib_cs.Color;
+
+namespace Shellstack.Desktop;
+
+/// <summary>
+/// The window: fixed steps on a real-time accumulator, input into the runtime, drawing, the
+/// pause overlay on focus loss, F11 fullscreen, the error screen and the closing screenshot.
+/// </summary>
+internal sealed unsafe class WindowedHost
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    private const int MaxStepsPerFrame = 4;
+
+    private static readonly (KeyboardKey Raylib, Key Game)[] KeyMap =
+    {
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.R, Key.R),
+        (KeyboardKey.F1, Key.F1), (KeyboardKey.P, Key.P),
+    };
+
+    private static readonly byte[] PausedText = "Paused\0"u8.ToArray();
+    private static readonly byte[] ContinueText = "Click to continue\0"u8.ToArray();
+    private static readonly byte[] ErrorTitle = "The game cannot go on\0"u8.ToArray();
+    private static readonly byte[] ErrorHint = "Close the window to quit\0"u8.ToArray();
+
+    private readonly DesktopOptions _options;
+    private readonly bool[] _keyHeld = new bool[Enum.GetValues<Key>().Length];
+    private Runtime? _runtime;
+    private SceneRenderer _scene = null!;
+    private TextRenderer _text = null!;
+    private UiRenderer _ui = null!;
+    private DesktopAudio? _audio;
+    private TextLabel? _errorLabel;
+    private int _exitCode;
+    private bool _paused;
+    private bool _suppressPointer;
+    private WindowPlacement? _placement;
+
+    public WindowedHost(DesktopOptions options) => _options = options;
+
+    /// <summary>The audio output of the running window (null before it opens).</summary>
+    public DesktopAudio? Audio => _audio;
+
+    public int Run()
+    {
+        RaylibLog.Install(Environment.GetEnvironmentVariable("SHELLSTACK_RAYLIB_LOG") == "info" ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        var placementPath = WindowPlacement.PathIn(_options.Launch.DataDirectory);
+        _placement = WindowPlacement.Load(placementPath);
+        if (!OpenWindow(_placement))
+        {
+            Console.Error.WriteLine("error: could not open a window (no display?); --headless runs without one");
+            return RunErrors.UnexpectedExitCode;
+        }
+        try
+        {
+            _text = new TextRenderer();
+            _text.Load(Path.Combine(_options.Launch.ContentDirectory, "fonts", "DejaVuSans-Bold.ttf"));
+            _scene = new SceneRenderer();
+            _ui = new UiRenderer(_text, _scene);
+            _audio = DesktopAudio.Open();
+            AudioSource.Output = _audio.IsReady ? _audio : null;
+
+            try
+            {
+                _runtime = GameBootstrap.Start(_options.Launch);
+                _runtime.HeadlessAudio = !_audio.IsReady;
+            }
+            catch (Exception e) when (RunErrors.FindContent(e) is { } content)
+            {
+                ShowContentError(content);
+            }
+            return Loop();
+        }
+        finally
+        {
+            SavePlacement(placementPath);
+            AudioSource.Output = null;
+            try { _runtime?.Dispose(); }
+            catch (Exception e) { Console.Error.WriteLine($"warning: shutting down: {e.Message}"); }
+            _scene?.Dispose();
+            _text?.Dispose();
+            _audio?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static bool OpenWindow(WindowPlacement? placement)
+    {
+        int w = placement?.Width ?? DefaultWidth;
+        int h = placement?.Height ?? DefaultHeight;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(w, h, "Shellstack");
+        if (!Raylib.IsWindowReady())
+        {
+            // Some displays offer no multisampled surface; a plain one will do.
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(w, h, "Shellstack");
+            if (!Raylib.IsWindowReady()) return false;
+        }
+        Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
+        if (placement != null && OnSomeMonitor(placement.X, placement.Y)) Raylib.SetWindowPosition(placement.X, placement.Y);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        return true;
+    }
+
+    private static bool OnSomeMonitor(int x, int y)
+    {
+        int count = Raylib.GetMonitorCount();
+        for (int m = 0; m < count; m++)
+        {
+            var p = Raylib.GetMonitorPosition(m);
+            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            if (x >= p.X - 16 && y >= p.Y - 16 && x < p.X + mw - 64 && y < p.Y + mh - 64) return true;
+        }
+        return false;
+    }
+
+    private void TrackPlacement()
+    {
+        if (Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized()) return;
+        var pos = Raylib.GetWindowPosition();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w < WindowPlacement.MinSize || h < WindowPlacement.MinSize) return;
+        var p = _placement;
+        if (p != null && p.X == (int)pos.X && p.Y == (int)pos.Y && p.Width == w && p.Height == h) return;
+        _placement = new WindowPlacement((int)pos.X, (int)pos.Y, w, h);
+    }
+
+    private void SavePlacement(string path)
+    {
+        if (_placement == null) return;
+        try
+        {
+            _placement.Save(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"warning: {path}: could not save the window placement ({e.Message})");
+        }
+    }
+
+    private int Loop()
+    {
+        var meter = new FrameMeter();
+        var drawMeter = new FrameMeter();
+        int? limit = _options.Frames;
+        bool fixedPacing = limit != null;
+        double accumulator = 0;
+        int drawn = 0;
+        int steps = 0;
+        bool wasFocused = Raylib.IsWindowFocused();
+        double workSum = 0;
+
+        while (true)
+        {
+            bool closing = Raylib.WindowShouldClose();
+            if (closing && _options.ScreenshotPath == null) break;
+            meter.BeginFrame();
+            double frameStart = Raylib.GetTime();
+            float frameTime = Raylib.GetFrameTime();
+            if (drawn > 0) meter.AddFrameTime(frameTime);
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            TrackPlacement();
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+            // Focus: losing it mid-run pauses (not in counted runs, which must repeat exactly).
+            bool focused = Raylib.IsWindowFocused();
+            bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            if (!fixedPacing && _runtime != null && _errorLabel == null && !_paused && wasFocused && !focused)
+            {
+                _paused = true;
+                ReleaseInput(_runtime, box);
+            }
+            else if (_paused && ((focused && !wasFocused) || clicked))
+            {
+                _paused = false;
+                _suppressPointer = Raylib.IsMouseButtonDown(MouseButton.Left) || clicked;
+                accumulator = 0;
+            }
+            wasFocused = focused;
+            if (_suppressPointer && !Raylib.IsMouseButtonDown(MouseButton.Left) && !clicked) _suppressPointer = false;
+
+            if (!closing && _runtime != null && _errorLabel == null && !_paused)
+            {
+                _runtime.Clock.MeasuredFrameDuration = drawn > 0 ? frameTime : GameClock.FixedStep;
+                int stepsNow;
+                if (fixedPacing)
+                {
+                    stepsNow = 1;
+                }
+                else
+                {
+                    double dt = Math.Min(frameTime, 0.25);
+                    // Snap display-rate jitter so a 60 Hz screen gets exactly one step a frame.
+                    if (Math.Abs(dt - GameClock.FixedStep) < GameClock.FixedStep * 0.05) dt = GameClock.FixedStep;
+                    accumulator += dt;
+                    stepsNow = 0;
+                    while (accumulator >= GameClock.FixedStep - 1e-6 && stepsNow < MaxStepsPerFrame)
+                    {
+                        accumulator -= GameClock.FixedStep;
+                        stepsNow++;
+                    }
+                    if (stepsNow == MaxStepsPerFrame && accumulator >= GameClock.FixedStep) accumulator = 0;
+                }
+                for (int s = 0; s < stepsNow; s++)
+                {
+                    WriteInput(_runtime, box, first: s == 0);
+                    if (!StepSafely()) break;
+                    steps++;
+                }
+                if (_exitCode == RunErrors.UnexpectedExitCode) return _exitCode;
+            }
+
+            drawn++;
+            bool last = closing || (limit != null && drawn >= limit.Value);
+            drawMeter.BeginFrame();
+            DrawFrame(box);
+            drawMeter.EndFrame();
+            workSum += Raylib.GetTime() - frameStart;
+            if (last && _options.ScreenshotPath != null)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                if (!SaveScreenshot(_options.ScreenshotPath)) _exitCode = RunErrors.UnexpectedExitCode;
+                meter.Discount(GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            Raylib.EndDrawing();
+            meter.EndFrame();
+            if (last) break;
+        }
+
+        if (drawn > 0)
+            Console.Error.WriteLine($"shellstack: {drawn} frames drawn, {steps} steps, mean frame {meter.MeanFrameSeconds * 1000:F1} ms " +
+                $"(work {workSum / drawn * 1000:F1} ms, worst {meter.MaxFrameSeconds * 1000:F1} ms), {_scene.DrawnCount} meshes drawn, {_scene.CulledCount} culled, " +
+                $"drawing allocates {drawMeter.SteadyAllocBytesPerFrame} B/frame ({_scene.UploadCount} mesh uploads, {_text.BuildCount} text layouts)");
+        if (_errorLabel != null) return RunErrors.ContentExitCode;
+        if (_exitCode != 0) return _exitCode;
+        if (limit != null && _runtime != null) meter.WriteSummary(_runtime, steps, Console.OpenStandardOutput());
+        return 0;
+    }
+
+    private bool StepSafely()
+    {
+        try
+        {
+            _runtime!.Step();
+            return true;
+        }
+        catch (Exception e) when (RunErrors.FindContent(e) is { } content)
+        {
+            ShowContentError(content);
+            return false;
+        }
+        catch (Exception e)
+        {
+            RunErrors.ReportUnexpected(e);
+            _exitCode = RunErrors.UnexpectedExitCode;
+            return false;
+        }
+    }
+
+    private void ShowContentError(Shellstack.Game.Flow.ContentException e)
+    {
+        RunErrors.ReportContent(e);
+        _errorLabel = new TextLabel { Text = e.Message, FontSize = 24f, Color = Shellstack.Engine.Color.White, Align = TextAlign.Center };
+    }
+
+    private static void ToggleFullscreen()
+    {
+        // Borderless over the whole monitor: no mode switch, quick to go back and forth.
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private void WriteInput(Runtime runtime, Letterbox box, bool first)
+    {
+        var input = runtime.Input;
+        var pointer = box.ToCanvas(Raylib.GetMousePosition());
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left) && !_suppressPointer;
+        if (first && !_suppressPointer && Raylib.IsMouseButtonPressed(MouseButton.Left) && !down) input.Tap(pointer);
+        else input.SetPointer(pointer, down);
+
+        for (int i = 0; i < _keyHeld.Length; i++) _keyHeld[i] = false;
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            var (rk, gk) = KeyMap[i];
+            if (Raylib.IsKeyDown(rk)) _keyHeld[(int)gk] = true;
+            else if (first && Raylib.IsKeyPressed(rk)) input.PressKey(gk);
+        }
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            var gk = KeyMap[i].Game;
+            input.SetKey(gk, _keyHeld[(int)gk]);
+        }
+    }
+
+    private static void ReleaseInput(Runtime runtime, Letterbox box)
+    {
+        var input = runtime.Input;
+        input.SetPointer(box.ToCanvas(Raylib.GetMousePosition()), false);
+        for (int i = 0; i < KeyMap.Length; i++) input.SetKey(KeyMap[i].Game, false);
+    }
+
+    private void DrawFrame(Letterbox box)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        _text.BeginFrame();
+        float dpiX = Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
+        float dpiY = Raylib.GetScreenHeight() > 0 ? Raylib.GetRenderHeight() / (float)Raylib.GetScreenHeight() : 1f;
+        if (_runtime != null)
+        {
+            _scene.Draw(_runtime, box, dpiX, dpiY);
+            _ui.Draw(_runtime, box);
+        }
+        if (_errorLabel != null) DrawErrorScreen(box);
+        else if (_paused) DrawPauseOverlay(box);
+    }
+
+    private void DrawPauseOverlay(Letterbox box)
+    {
+        Raylib.BeginMode2D(UiRenderer.CanvasCamera(box));
+        Raylib.DrawRectangle(0, 0, (int)Canvas.ReferenceWidth, (int)Canvas.ReferenceHeight, new RColor(12, 18, 34, 170));
+        DrawCentred(PausedText, 440f, 72f, new RColor(255, 255, 255, 255), 4f, box.Scale);
+        DrawCentred(ContinueText, 530f, 32f, new RColor(255, 255, 255, 230), 2f, box.Scale);
+        Raylib.EndMode2D();
+    }
+
+    private void DrawErrorScreen(Letterbox box)
+    {
+        Raylib.BeginMode2D(UiRenderer.CanvasCamera(box));
+        Raylib.DrawRectangle(0, 0, (int)Canvas.ReferenceWidth, (int)Canvas.ReferenceHeight, new RColor(27, 37, 64, 255));
+        Raylib.DrawRectangleRounded(new Rectangle(30, 300, Canvas.ReferenceWidth - 60, 360), 0.12f, 12, new RColor(255, 77, 94, 40));
+        DrawCentred(ErrorTitle, 250f, 38f, new RColor(255, 159, 28, 255), 2f, box.Scale);
+        _text.DrawLabel(_errorLabel!, 50f, 320f, Canvas.ReferenceWidth - 100f, 320f, _errorLabel!.FontSize,
+            new RColor(255, 255, 255, 255), new RColor(0, 0, 0, 0), 0f, wrap: true, box.Scale);
+        DrawCentred(ErrorHint, 720f, 26f, new RColor(255, 255, 255, 200), 0f, box.Scale);
+        Raylib.EndMode2D();
+    }
+
+    private void DrawCentred(byte[] nullTerminated, float centreY, float size, RColor color, float outline, float pixelScale)
+    {
+        fixed (byte* p = nullTerminated)
+        {
+            float w = _text.Measure((sbyte*)p, size);
+            _text.DrawRun((sbyte*)p, new Vector2((Canvas.ReferenceWidth - w) / 2f, centreY - size / 2f), size, color,
+                new RColor(0, 0, 0, 160), outline, pixelScale);
+        }
+    }
+
+    private static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: {path}: cannot create the folder ({e.Message})");
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok;
+        var bytes = System.Text.Encoding.UTF8.GetBytes(path + "\0");
+        fixed (byte* p = bytes) ok = Raylib.ExportImage(image, (sbyte*)p);
+        Raylib.UnloadImage(image);
+        if (!ok) Console.Error.WriteLine($"error: {path}: the screenshot could not be written");
+        return ok;
+    }
+}

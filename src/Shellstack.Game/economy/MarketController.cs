@@ -1,0 +1,254 @@
+using System.Globalization;
+using Shellstack.Engine;
+using Shellstack.Engine.Injection;
+using Shellstack.Engine.UI;
+using Shellstack.Game.Ads;
+using Shellstack.Game.Analytics;
+using Shellstack.Game.State;
+
+namespace Shellstack.Game.Economy;
+
+/// <summary>
+/// The two upgrade buttons shown before the first tap, and the level's coin account, written
+/// back to the saved record when the level ends.
+/// </summary>
+public sealed class MarketController : Component
+{
+    public const int DefaultStartPrice = 500;
+    public const int DefaultDiffPrice = 250;
+    public const int DefaultPriceCount = 30;
+    public const float DefaultStartValue = 1.0f;
+    public const float DefaultDiffValue = 0.05f;
+    public const int DefaultValueCount = 30;
+    public const string UpgradeShellStartPriceKey = "upgradeShellStartPrice";
+    public const string UpgradeShellDiffPriceKey = "upgradeShellDiffPrice";
+    public const string UpgradeShellCountKey = "upgradeShellCount";
+    public const string UpgradeIncomeStartPriceKey = "upgradeIncomeStartPrice";
+    public const string UpgradeIncomeDiffPriceKey = "upgradeIncomeDiffPrice";
+    public const string UpgradeIncomeCountKey = "upgradeIncomeCount";
+    public const string UpgradeIncomeStartValueKey = "upgradeIncomeStartValue";
+    public const string UpgradeIncomeDiffValueKey = "upgradeIncomeDiffValue";
+    public const string UpgradeIncomeCountValueKey = "upgradeIncomeCountValue";
+
+    public GameObject? marketRoot;
+    public TextLabel? uiCoins;
+    public MarketButtonEntity? incomeMarketButton;
+    public MarketButtonEntity? startIndexMarketButton;
+    public FloatListSo incomeMultiplierList = new();
+
+    [Inject] private IHyperCasualPreferencesManager _preferencesManager = null!;
+    [Inject] private IHyperCasualAnalyticsManager[] _analyticsManagers = null!;
+    [Inject] private IRemoteConfigController _remoteConfig = null!;
+    [Inject] private AdManager _adManager = null!;
+
+    private readonly TempMarketData _data = new();
+    private readonly List<MarketButtonEntity> _allMarketButtons = new();
+    private float _timer;
+    private readonly float _switchTime = 0.6f;
+    private bool _useRight;
+    private int _shownCoins = int.MinValue;
+
+    public event Action<int>? OnStartIndexChanged;
+
+    public int StackCountOnFinish { get; set; }
+    public int ShellIncomeAmount { get; set; }
+    public int CoinIncomeAmount { get; set; }
+    public float GainedCoinsOnLevel { get; private set; }
+    public TempMarketData Data => _data;
+
+    public float IncomeMultiplier =>
+        incomeMultiplierList.list.Count == 0 ? DefaultStartValue : incomeMultiplierList.GetItemWithIndex(_data.IncomeLevel);
+
+    protected override void OnCreated()
+    {
+        _data.Coins = _preferencesManager.Coins;
+        _data.IncomeLevel = _preferencesManager.IncomeLevel;
+        _data.StartIndexLevel = _preferencesManager.StartIndexLevel;
+        _allMarketButtons.Clear();
+        if (incomeMarketButton != null) _allMarketButtons.Add(incomeMarketButton);
+        if (startIndexMarketButton != null) _allMarketButtons.Add(startIndexMarketButton);
+        _adManager.Subscribe(OnAdLoaded);
+        bool available = _adManager.IsRewardedVideoAvailable();
+        foreach (var b in _allMarketButtons) b.SetCanShowRewarded(available);
+        BuildIncomeMultiplierList();
+    }
+
+    private void OnAdLoaded()
+    {
+        foreach (var b in _allMarketButtons) b.SetCanShowRewarded(true);
+    }
+
+    public void ShowRewardedForStartIndex() => _adManager.ShowRewarded(result =>
+    {
+        if (result != RewardedResult.Finished) return;
+        startIndexMarketButton?.SetCanShowRewarded(false);
+        foreach (var sink in _analyticsManagers) sink.ShellButtonClickedEvent(_preferencesManager.LevelIndex);
+        foreach (var sink in _analyticsManagers) sink.SendRewardedShell(_preferencesManager.LevelIndex);
+        _data.StartIndexLevel += 1;
+        SetStartShellCountButtonValues();
+        CheckButtonsCanBeActive();
+        OnStartIndexChanged?.Invoke(_data.StartIndexLevel);
+    });
+
+    public void ShowRewardedForIncome() => _adManager.ShowRewarded(result =>
+    {
+        if (result != RewardedResult.Finished) return;
+        incomeMarketButton?.SetCanShowRewarded(false);
+        foreach (var sink in _analyticsManagers) sink.SendIncomeButtonClickedEvent(_preferencesManager.LevelIndex);
+        foreach (var sink in _analyticsManagers) sink.SendRewardedStartIncome(_preferencesManager.LevelIndex);
+        _data.IncomeLevel += 1;
+        SetIncomeButtonValues();
+        CheckButtonsCanBeActive();
+    });
+
+    protected override void OnStart() => BuildIncomeMultiplierList();
+
+    private void BuildIncomeMultiplierList() =>
+        incomeMultiplierList.InitializeFromRemote(
+            _remoteConfig.GetFloat(UpgradeIncomeStartValueKey, DefaultStartValue),
+            _remoteConfig.GetFloat(UpgradeIncomeDiffValueKey, DefaultDiffValue),
+            _remoteConfig.GetInt(UpgradeIncomeCountValueKey, DefaultValueCount));
+
+    public void SetMarketActive(bool value)
+    {
+        UpdateUICoins();
+        marketRoot?.SetActive(value);
+        Enabled = value;
+        InitializeMarketButtonEntities();
+    }
+
+    public void UpdateUICoins()
+    {
+        if (uiCoins == null) return;
+        int shown = (int)_data.Coins;
+        if (shown == _shownCoins) return;
+        _shownCoins = shown;
+        uiCoins.Text = shown.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void GainCoins() => AddCoinsToTempData(IncomeMultiplier * CoinIncomeAmount);
+
+    public void GainCoinsByFinishWalls(float incomeAmount) => AddCoinsToTempData(IncomeMultiplier * incomeAmount);
+
+    public void AddCoinsToTempData(float amount)
+    {
+        _data.Coins += amount;
+        GainedCoinsOnLevel += amount;
+        UpdateUICoins();
+    }
+
+    public void CalculateEndGameCoins(float finishMult)
+    {
+        int shells = StackCountOnFinish * ShellIncomeAmount;
+        float earned = MathF.Truncate(shells * finishMult);
+        _data.Coins += earned;
+        GainedCoinsOnLevel += earned;
+        UpdateUICoins();
+    }
+
+    public void SaveEarnedCoins()
+    {
+        _preferencesManager.Coins = (int)_data.Coins;
+        _preferencesManager.IncomeLevel = _data.IncomeLevel;
+        _preferencesManager.StartIndexLevel = _data.StartIndexLevel;
+        _data.Coins = _preferencesManager.Coins;
+        UpdateUICoins();
+    }
+
+    public void IncreaseStartIndex(int shellCount) => _data.StartIndexLevel += shellCount;
+
+    public void SaveStartIndexLevel() => _preferencesManager.StartIndexLevel = _data.StartIndexLevel;
+
+    public void UpgradeStartIndexExtraShell(int shellCount)
+    {
+        startIndexMarketButton?.SetCanShowRewarded(false);
+        for (int i = 0; i < shellCount; i++)
+        {
+            _data.StartIndexLevel += 1;
+            SetStartShellCountButtonValues();
+            CheckButtonsCanBeActive();
+            OnStartIndexChanged?.Invoke(_data.StartIndexLevel);
+        }
+    }
+
+    public void UpgradeStartIndexForPopup() => UpgradeStartIndexExtraShell(_data.StartIndexLevel + 1);
+
+    public void UpgradeIncomeForPopup()
+    {
+        incomeMarketButton?.SetCanShowRewarded(false);
+        _data.IncomeLevel += 2;
+        SetIncomeButtonValues();
+        CheckButtonsCanBeActive();
+    }
+
+    public void UpgradeIncome(int price)
+    {
+        foreach (var sink in _analyticsManagers) sink.SendIncomeButtonClickedEvent(_preferencesManager.LevelIndex);
+        _data.Coins -= price;
+        _data.IncomeLevel += 1;
+        UpdateUICoins();
+        SetIncomeButtonValues();
+        CheckButtonsCanBeActive();
+    }
+
+    public void UpgradeStartIndex(int price)
+    {
+        foreach (var sink in _analyticsManagers) sink.ShellButtonClickedEvent(_preferencesManager.LevelIndex);
+        _data.Coins -= price;
+        _data.StartIndexLevel += 1;
+        UpdateUICoins();
+        SetStartShellCountButtonValues();
+        CheckButtonsCanBeActive();
+        OnStartIndexChanged?.Invoke(_data.StartIndexLevel);
+    }
+
+    private void InitializeMarketButtonEntities()
+    {
+        if (incomeMarketButton != null)
+        {
+            incomeMarketButton.ClearHandlers();
+            incomeMarketButton.OnMarketButtonClicked += UpgradeIncome;
+            incomeMarketButton.OnMarketButtonClickedForAd += ShowRewardedForIncome;
+        }
+        if (startIndexMarketButton != null)
+        {
+            startIndexMarketButton.ClearHandlers();
+            startIndexMarketButton.OnMarketButtonClicked += UpgradeStartIndex;
+            startIndexMarketButton.OnMarketButtonClickedForAd += ShowRewardedForStartIndex;
+        }
+        SetIncomeButtonValues();
+        SetStartShellCountButtonValues();
+        CheckButtonsCanBeActive();
+    }
+
+    private void SetIncomeButtonValues() =>
+        incomeMarketButton?.SetValues(_data.IncomeLevel,
+            _remoteConfig.GetInt(UpgradeIncomeStartPriceKey, DefaultStartPrice),
+            _remoteConfig.GetInt(UpgradeIncomeDiffPriceKey, DefaultDiffPrice),
+            _remoteConfig.GetInt(UpgradeIncomeCountKey, DefaultPriceCount));
+
+    private void SetStartShellCountButtonValues() =>
+        startIndexMarketButton?.SetValues(_data.StartIndexLevel,
+            _remoteConfig.GetInt(UpgradeShellStartPriceKey, DefaultStartPrice),
+            _remoteConfig.GetInt(UpgradeShellDiffPriceKey, DefaultDiffPrice),
+            _remoteConfig.GetInt(UpgradeShellCountKey, DefaultPriceCount));
+
+    private void CheckButtonsCanBeActive()
+    {
+        incomeMarketButton?.CheckIfActive(_data.Coins);
+        startIndexMarketButton?.CheckIfActive(_data.Coins);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_timer < _switchTime)
+        {
+            _timer += Time.DeltaTime;
+            return;
+        }
+        _timer = 0;
+        if (_useRight) incomeMarketButton?.PlayHeartBeatAnimation();
+        else startIndexMarketButton?.PlayHeartBeatAnimation();
+        _useRight = !_useRight;
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Shellstack.Engine;
+using Shellstack.Engine.Rendering;
+using Shellstack.Game.Frame;
+using Shellstack.Game.Stack;
+
+namespace Shellstack.Game.Player;
+
+/// <summary>
+/// Builds the player object of the game scene: the moving root with its kinematic body, the runner,
+/// the stack's parent with the shell stack, the two detector volumes and the count label.
+/// </summary>
+public static class PlayerFactory
+{
+    /// <summary>Sideways world units per canvas unit of drag: about three quarters of the 540-wide screen crosses the road.</summary>
+    public const float HorizontalSpeed = 0.03f;
+
+    /// <summary>Forward speed (world units per second); a level's road takes roughly 12 to 20 seconds.</summary>
+    public const float VerticalSpeed = 12f;
+
+    public const float FallBackZPosition = 3f;
+    public const float FallBackDuration = 0.4f;
+    public const int StackCount = 60;
+
+    private static readonly Material Suit = new("RunnerSuit", Color.FromHex("#00C2A8"));
+    private static readonly Material Skin = new("RunnerSkin", Color.FromHex("#FFD7B5"));
+    private static readonly Material Cap = new("RunnerCap", Color.FromHex("#FF4D5E"));
+    private static readonly Material Shoes = new("RunnerShoes", Color.FromHex("#F4F6FB"));
+    private static readonly Material Eyes = new("RunnerEyes", Color.FromHex("#1B1F3B"), SurfaceKind.Unlit);
+
+    public static PlayerController Create(Transform? parent)
+    {
+        var runtime = Runtime.Current;
+        // Wire everything first so that every component starts with its references in place.
+        runtime.BeginDeferCreate();
+        try
+        {
+            return Build(parent);
+        }
+        finally
+        {
+            runtime.EndDeferCreate();
+        }
+    }
+
+    private static PlayerController Build(Transform? parent)
+    {
+        var root = new GameObject("Player", parent) { Tag = TagNames.PLAYER, Layer = LayerNames.PLAYER_INT };
+        // Kinematic: code moves it; the body lets the child volumes meet the level's volumes.
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+
+        var movement = root.AddComponent<MovementController>();
+        movement.horizontalSpeed = HorizontalSpeed;
+        movement.verticalSpeed = VerticalSpeed;
+        movement.fallBackZPosition = FallBackZPosition;
+        movement.fallBackDuration = FallBackDuration;
+
+        var stackObject = new GameObject("StackParent", root.Transform) { Layer = LayerNames.PLAYER_INT };
+        var stackTransform = stackObject.Transform;
+        var stack = StackFactory.AddStack(root, stackTransform, StackCount);
+
+        var collectibleDetector = AddDetector<CollectibleDetector>("CollectibleDetector", stackTransform, TagNames.COLLECTIBLE_DETECTOR);
+        var interactiveDetector = AddDetector<InteractiveDetector>("InteractiveDetector", stackTransform, TagNames.PLAYER);
+
+        var label = ShellCountLabelFactory.Create(stackTransform, player: true, highForNotAbove: 0f);
+
+        var particleObject = new GameObject("UpgradeParticle", stackTransform);
+        var particle = particleObject.AddComponent<ParticleBurst>();
+        particle.Color = Color.FromHex("#FFD23F");
+        particle.Count = 30;
+        particle.Speed = 5f;
+        particle.Lifetime = 0.8f;
+        particle.Size = 0.2f;
+        particle.Bias = new Vector3(0f, 5f, 0f);
+        particleObject.SetActive(false);
+
+        var trailParent = new GameObject("TrailParent", stackTransform);
+
+        BuildRunner(root.Transform, stackTransform, movement);
+
+        var player = root.AddComponent<PlayerController>();
+        player.movementController = movement;
+        player.stackController = stack;
+        player.playerTransform = root.Transform;
+        player.stackTransform = stackTransform;
+        player.collectibleDetector = collectibleDetector;
+        player.interactiveDetector = interactiveDetector;
+        player.shellCountTextHandler = label;
+        player.upgradeParticle = particle;
+        player.trailParent = trailParent.Transform;
+        return player;
+    }
+
+    private static T AddDetector<T>(string name, Transform stackTransform, string tag) where T : Detector, new()
+    {
+        var go = new GameObject(name, stackTransform) { Tag = tag, Layer = LayerNames.PLAYER_INT };
+        var box = go.AddComponent<Collider>();
+        box.IsTrigger = true;
+        // The innermost shell's size until the first count change sets the real one.
+        box.Size = new Vector3(1f, 1f, 0.5f);
+        var detector = go.AddComponent<T>();
+        detector.boxCollider = box;
+        return detector;
+    }
+
+    /// <summary>
+    /// A small round runner just ahead of the stack, so that from the chase camera the shells sit on
+    /// its back and its legs run beneath them.
+    /// </summary>
+    private static void BuildRunner(Transform root, Transform stackTransform, MovementController movement)
+    {
+        var runner = new GameObject("Body", root);
+        runner.Transform.LocalPosition = new Vector3(0f, 0f, 0.45f);
+
+        var leftHip = new GameObject("LeftHip", runner.Transform).Transform;
+        leftHip.LocalPosition = new Vector3(-0.11f, 0.36f, 0f);
+        Part("Leg", leftHip, "cylinder", Suit, new Vector3(0f, -0.16f, 0f), new Vector3(0.13f, 0.3f, 0.13f));
+        Part("Shoe", leftHip, "sphere", Shoes, new Vector3(0f, -0.32f, -0.03f), new Vector3(0.16f, 0.1f, 0.22f));
+        var rightHip = new GameObject("RightHip", runner.Transform).Transform;
+        rightHip.LocalPosition = new Vector3(0.11f, 0.36f, 0f);
+        Part("Leg", rightHip, "cylinder", Suit, new Vector3(0f, -0.16f, 0f), new Vector3(0.13f, 0.3f, 0.13f));
+        Part("Shoe", rightHip, "sphere", Shoes, new Vector3(0f, -0.32f, -0.03f), new Vector3(0.16f, 0.1f, 0.22f));
+
+        Part("Torso", runner.Transform, "sphere", Suit, new Vector3(0f, 0.58f, 0f), new Vector3(0.46f, 0.52f, 0.36f));
+        Part("LeftArm", runner.Transform, "sphere", Suit, new Vector3(-0.27f, 0.6f, 0.04f), new Vector3(0.12f, 0.3f, 0.12f));
+        Part("RightArm", runner.Transform, "sphere", Suit, new Vector3(0.27f, 0.6f, 0.04f), new Vector3(0.12f, 0.3f, 0.12f));
+        Part("Head", runner.Transform, "sphere", Skin, new Vector3(0f, 1.02f, 0f), new Vector3(0.4f, 0.4f, 0.4f));
+        Part("Cap", runner.Transform, "sphere", Cap, new Vector3(0f, 1.14f, 0f), new Vector3(0.42f, 0.2f, 0.42f));
+        Part("Brim", runner.Transform, "cube", Cap, new Vector3(0f, 1.1f, 0.2f), new Vector3(0.26f, 0.03f, 0.16f));
+        // It faces the way it runs (+z); the eyes show when a camera looks back at it.
+        Part("LeftEye", runner.Transform, "sphere", Eyes, new Vector3(-0.08f, 1.04f, 0.18f), new Vector3(0.06f, 0.08f, 0.04f));
+        Part("RightEye", runner.Transform, "sphere", Eyes, new Vector3(0.08f, 1.04f, 0.18f), new Vector3(0.06f, 0.08f, 0.04f));
+
+        var view = runner.AddComponent<PlayerBodyView>();
+        view.stackTransform = stackTransform;
+        view.movementController = movement;
+        view.leftLeg = leftHip;
+        view.rightLeg = rightHip;
+    }
+
+    private static void Part(string name, Transform parent, string mesh, Material material, Vector3 position, Vector3 scale)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalScale = scale;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = Primitives.Shared(mesh);
+        renderer.SharedMaterial = material;
+    }
+}

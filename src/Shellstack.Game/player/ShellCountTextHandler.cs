@@ -1,0 +1,170 @@
+using System.Numerics;
+using Shellstack.Engine;
+using Shellstack.Engine.UI;
+
+namespace Shellstack.Game.Player;
+
+/// <summary>
+/// The number on a stack (the player's or an enemy's): either on the front of the innermost shell,
+/// or above the stack as "Lvl N" on a plate that widens with the digits. The layout is fixed when
+/// the label is set up, before its first frame.
+/// </summary>
+public sealed class ShellCountTextHandler : Component
+{
+    private const string AbovePrefix = "Lvl ";
+
+    public Transform? CenterStackObjectTransform { get; set; }
+
+    public TextLabel stackCountText = null!;
+    public float highForNotAbove;
+    public bool player;
+    public Transform? informationText;
+    public Transform? levelTextBg;
+
+    /// <summary>World height of a text line per point of font size.</summary>
+    public float worldHeightPerFontSize = 0.02f;
+
+    private float _currentLevel;
+    private readonly float _initialBgScaleX = 1f;
+    private readonly float _bgScalePerNumber = 0.3f;
+    private bool _isAbove;
+    private bool _canFollowCenter;
+    private Vector3 _position;
+    private string _headOfString = "";
+    private Transform? _initialParent;
+    private readonly float _playerAboveScale = 0.5f;
+    private readonly float _enemyAboveScale = 0.5f;
+
+    /// <summary>The number shown (rounded up when drawn).</summary>
+    public float CurrentLevel
+    {
+        get => _currentLevel;
+        set => _currentLevel = value;
+    }
+
+    public bool IsAbove => _isAbove;
+
+    public void SetStartLevel(float startLevel)
+    {
+        _currentLevel = startLevel;
+        UpdateText();
+    }
+
+    public void IncreaseLevel()
+    {
+        _currentLevel += 1f;
+        UpdateText();
+    }
+
+    public void DecreaseLevel()
+    {
+        _currentLevel -= 1f;
+        UpdateText();
+    }
+
+    public void SetIsAbove(bool isAbove) => _isAbove = isAbove;
+
+    public void DisableTextField() => stackCountText.GameObject.SetActive(false);
+
+    public void UpdateTextThickness(float thickness) => stackCountText.OutlineWidth = thickness;
+
+    protected override void OnStart()
+    {
+        var label = stackCountText.Transform;
+        _initialParent = label.Parent;
+        if (_isAbove)
+        {
+            _headOfString = AbovePrefix;
+            _canFollowCenter = false;
+            SetFontSize(25f);
+            if (player)
+            {
+                UpdateTextThickness(0.5f);
+                levelTextBg?.GameObject.SetActive(false);
+            }
+            else
+            {
+                levelTextBg?.GameObject.SetActive(true);
+            }
+            float scale = player ? _playerAboveScale : _enemyAboveScale;
+            label.LocalScale = new Vector3(scale, scale, scale);
+            _position = new Vector3(0f, scale + 0.5f, 0.86f);
+        }
+        else
+        {
+            levelTextBg?.GameObject.SetActive(false);
+            _position = new Vector3(0f, 0f, -0.86f);
+            _headOfString = "";
+            _canFollowCenter = true;
+            if (player)
+            {
+                SetFontSize(35f);
+                UpdateTextThickness(0.3f);
+            }
+            else
+            {
+                SetFontSize(40f);
+            }
+        }
+        UpdateText();
+    }
+
+    private void SetFontSize(float size)
+    {
+        stackCountText.FontSize = size;
+        stackCountText.WorldHeight = size * worldHeightPerFontSize;
+    }
+
+    /// <summary>Redraws the number, and widens the plate by one step per digit.</summary>
+    public void UpdateText()
+    {
+        if (_currentLevel < 0f) _currentLevel = 0f;
+        int shown = (int)MathF.Ceiling(_currentLevel);
+        stackCountText.Text = _headOfString.Length == 0 ? NumberText(shown) : _headOfString + NumberText(shown);
+        if (levelTextBg == null) return;
+        float digits = MathF.Floor(MathF.Log10(_currentLevel) + 1f);
+        if (digits > 0f)
+        {
+            var s = levelTextBg.LocalScale;
+            levelTextBg.LocalScale = new Vector3(_initialBgScaleX + _bgScalePerNumber * digits, s.Y, s.Z);
+        }
+    }
+
+    protected override void OnLateUpdate()
+    {
+        var label = stackCountText.Transform;
+        if (!_canFollowCenter)
+        {
+            label.LocalPosition = _position + new Vector3(0f, _currentLevel / 70f, 0f);
+            if (informationText != null) informationText.LocalPosition = _position + new Vector3(0f, _currentLevel / 70f + 2f, 0f);
+            return;
+        }
+
+        var center = CenterStackObjectTransform;
+        if (center == null) return;
+        if (player && center.GameObject.ActiveInHierarchy)
+        {
+            label.SetParent(center, true);
+            label.LocalPosition = _position + new Vector3(0f, highForNotAbove, 0f);
+            return;
+        }
+
+        label.SetParent(_initialParent, true);
+        label.Position = center.Position + _position;
+        label.LocalPosition = new Vector3(0f, highForNotAbove, label.LocalPosition.Z);
+        if (informationText != null) informationText.LocalPosition = new Vector3(0f, _currentLevel / 70f + 2f, -1f);
+    }
+
+    // Counts redraw on every collected piece; keep the common numbers from allocating a string each time.
+    private static readonly string[] SmallNumbers = BuildSmallNumbers(256);
+
+    private static string[] BuildSmallNumbers(int count)
+    {
+        var numbers = new string[count];
+        for (int i = 0; i < count; i++) numbers[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return numbers;
+    }
+
+    private static string NumberText(int value) =>
+        (uint)value < (uint)SmallNumbers.Length ? SmallNumbers[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

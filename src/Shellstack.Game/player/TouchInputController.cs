@@ -1,0 +1,91 @@
+using Shellstack.Engine;
+
+namespace Shellstack.Game.Player;
+
+/// <summary>
+/// Turns finger drags and the arrow keys into steering calls on whatever is controlled right now
+/// (the player, or a carrier while the character rides one).
+/// </summary>
+public sealed class TouchInputController : Component
+{
+    /// <summary>Arrow keys steer while true.</summary>
+    public bool keyboardModeActive = true;
+
+    /// <summary>Input delta sent every frame while an arrow key is held.</summary>
+    public float keyboardSensitivity = 10f;
+
+    private IControllable? _controllable;
+    private bool _canTouch;
+    private float _keyboardXDirection;
+
+    // Held state of the previous frame, to see a key released this frame.
+    private bool _rightWasHeld;
+    private bool _leftWasHeld;
+
+    private Action<Finger>? _fingerUpdateHandler;
+    private InputState? _subscribedInput;
+
+    public IControllable Controllable { set => _controllable = value; }
+
+    public bool CanTouch => _canTouch;
+    public float KeyboardXDirection => _keyboardXDirection;
+
+    protected override void OnEnabled()
+    {
+        _fingerUpdateHandler ??= HandleFingerUpdate;
+        _subscribedInput = Runtime.Current.Input;
+        _subscribedInput.FingerUpdate += _fingerUpdateHandler;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_subscribedInput != null && _fingerUpdateHandler != null) _subscribedInput.FingerUpdate -= _fingerUpdateHandler;
+        _subscribedInput = null;
+    }
+
+    public void ChangeTouch(bool value) => _canTouch = value;
+
+    public void StartControllableVerticalMovement() => _controllable?.StartVerticalMovement();
+
+    public void StopControllableVerticalMovement() => _controllable?.StopVerticalMovement();
+
+    private void HandleFingerUpdate(Finger finger)
+    {
+        // A drag that began on a button belongs to the button.
+        if (!_canTouch || finger.StartedOverGui) return;
+        _controllable?.MoveHorizontal(finger.ScaledDelta.X);
+    }
+
+    protected override void OnUpdate()
+    {
+        bool right = Input.GetKey(Key.Right);
+        bool left = Input.GetKey(Key.Left);
+        bool rightReleased = _rightWasHeld && !right;
+        bool leftReleased = _leftWasHeld && !left;
+        _rightWasHeld = right;
+        _leftWasHeld = left;
+
+        if (!_canTouch || !keyboardModeActive) return;
+
+        if (right)
+        {
+            _keyboardXDirection = keyboardSensitivity;
+            _controllable?.MoveHorizontal(keyboardSensitivity);
+        }
+        if (left)
+        {
+            _keyboardXDirection = -keyboardSensitivity;
+            _controllable?.MoveHorizontal(-keyboardSensitivity);
+        }
+        if (_keyboardXDirection > 0f && rightReleased)
+        {
+            _keyboardXDirection = 0f;
+            _controllable?.MoveHorizontal(0f);
+        }
+        if (_keyboardXDirection < 0f && leftReleased)
+        {
+            _keyboardXDirection = 0f;
+            _controllable?.MoveHorizontal(0f);
+        }
+    }
+}

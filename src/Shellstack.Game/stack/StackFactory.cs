@@ -1,0 +1,76 @@
+using System.Numerics;
+using Shellstack.Engine;
+using Shellstack.Engine.Rendering;
+using Shellstack.Game.Frame;
+
+namespace Shellstack.Game.Stack;
+
+/// <summary>Puts the shell stack on the player object: the controller, its effects and the generator of its shells.</summary>
+public static class StackFactory
+{
+    /// <summary>Shells are 1 x 1 across; this stretches the mesh's depth so the nested rims read from the chase camera.</summary>
+    public const float ShellDepthScale = 1.3f;
+
+    public static StackController AddStack(GameObject player, Transform stackTransform, int stackCount = 60)
+    {
+        var palette = GameMaterials.CreateGameMaterialList();
+
+        var generator = stackTransform.GameObject.AddComponent<StackGenerator>();
+        // Band colours: the whole palette plus one entry the bands never reach.
+        generator.allMaterials = new List<Material>(palette) { GameMaterials.White };
+        generator.colorMod = 3;
+        generator.hatchTemplate = HatchTemplate;
+
+        var handler = player.AddComponent<StackInteractionHandler>();
+        handler.looseShellParticle = CreateLooseShellParticle(player.Transform);
+
+        var stack = player.AddComponent<StackController>();
+        stack._materialList = palette;
+        stack.initMaterial = GameMaterials.Red;
+        stack.temporary = new Material("TemporaryShell", Color.White.WithAlpha(0.3f), SurfaceKind.Transparent);
+        stack.shellTemplate = ShellTemplate;
+        stack.stackCount = stackCount;
+        stack.stackTransform = stackTransform;
+        stack.stackGenerator = generator;
+        stack.stackInteractionHandler = handler;
+        return stack;
+    }
+
+    /// <summary>One closed shell: the cube band, full depth, in a plain colour until the generator bands it.</summary>
+    public static readonly ObjectTemplate ShellTemplate = new("StackObject", parent =>
+    {
+        var go = new GameObject("StackObject", parent);
+        go.Transform.LocalScale = new Vector3(1f, 1f, ShellDepthScale);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = ShellMeshFactory.Get(ShellShapes.Cube).MeshWithBlend;
+        renderer.SharedMaterial = GameMaterials.White;
+        renderer.SetBlendShapeWeight(0, 0f);
+        var shell = go.AddComponent<StackObject>();
+        shell.meshFilter = renderer;
+        shell.CurrentShellShape = ShellShapes.Cube;
+        return go;
+    });
+
+    /// <summary>The cap inside the innermost shell.</summary>
+    public static readonly ObjectTemplate HatchTemplate = new("Hatch", parent =>
+    {
+        var go = new GameObject("Hatch", parent);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = ShellMeshFactory.Get(ShellShapes.Cube).Hatch;
+        renderer.SharedMaterial = GameMaterials.White;
+        var hatch = go.AddComponent<HatchEntity>();
+        hatch.meshFilter = renderer;
+        hatch.meshRenderer = renderer;
+        return go;
+    });
+
+    private static StackParticleEntity CreateLooseShellParticle(Transform player)
+    {
+        var go = new GameObject("LooseShellParticle", player);
+        var burst = go.AddComponent<ParticleBurst>();
+        burst.Lifetime = 0.8f;
+        var entity = go.AddComponent<StackParticleEntity>();
+        entity.particleSystems = burst;
+        return entity;
+    }
+}
