@@ -66,7 +66,7 @@ internal sealed unsafe class MeshCache : IDisposable
         }
         else if (gpu.Version != mesh.Version || !ReferenceEquals(gpu.Source, mesh))
         {
-            Release(gpu);
+            // Meshes rebuilt often (same size each time) are rewritten in place.
             Upload(gpu, mesh, dynamic: false);
         }
         gpu.LastUsedFrame = _frame;
@@ -89,7 +89,6 @@ internal sealed unsafe class MeshCache : IDisposable
         }
         if (!gpu.Valid || gpu.Version != mesh.Version || !ReferenceEquals(gpu.Source, mesh))
         {
-            Release(gpu);
             Upload(gpu, mesh, dynamic: true);
             gpu.BlendVersion = int.MinValue;
         }
@@ -133,9 +132,6 @@ internal sealed unsafe class MeshCache : IDisposable
 
     private void Upload(GpuMesh gpu, EMesh mesh, bool dynamic)
     {
-        gpu.Source = mesh;
-        gpu.Version = mesh.Version;
-        gpu.Valid = false;
         var verts = mesh.Vertices;
         var indices = mesh.Indices;
         int vcount = verts.Length;
@@ -145,6 +141,9 @@ internal sealed unsafe class MeshCache : IDisposable
             {
                 if (!_warnedBadMesh) Console.Error.WriteLine($"warning: mesh '{mesh.Name}' has an index outside its vertices; it is not drawn");
                 _warnedBadMesh = true;
+                Release(gpu);
+                gpu.Source = mesh;
+                gpu.Version = mesh.Version;
                 return;
             }
         }
@@ -154,24 +153,28 @@ internal sealed unsafe class MeshCache : IDisposable
 
         // Up to 65535 vertices draw indexed; larger meshes are expanded into plain triangles.
         bool indexed = indices.Length > 0 && vcount <= ushort.MaxValue;
-        int[]? map = null;
-        int outCount = vcount;
-        if (!indexed && indices.Length > 0)
+        int[]? map = !indexed && indices.Length > 0 ? indices : null;
+        int outCount = map != null ? map.Length : vcount;
+        int triangles = indexed ? indices.Length / 3 : outCount / 3;
+
+        bool inPlace = gpu.Valid && ReferenceEquals(gpu.Source, mesh) && gpu.Mesh.VertexCount == outCount
+            && gpu.Mesh.TriangleCount == triangles && (gpu.Mesh.Indices != null) == indexed && (gpu.Scratch != null) == dynamic;
+        if (!inPlace)
         {
-            map = indices;
-            outCount = indices.Length;
+            Release(gpu);
+            var fresh = new RMesh { VertexCount = outCount, TriangleCount = triangles };
+            fresh.Vertices = (float*)Raylib.MemAlloc((uint)(outCount * 3 * sizeof(float)));
+            fresh.Normals = (float*)Raylib.MemAlloc((uint)(outCount * 3 * sizeof(float)));
+            fresh.TexCoords = (float*)Raylib.MemAlloc((uint)(outCount * 2 * sizeof(float)));
+            fresh.Colors = (byte*)Raylib.MemAlloc((uint)(outCount * 4));
+            if (indexed) fresh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+            gpu.Mesh = fresh;
         }
+        gpu.Source = mesh;
+        gpu.Version = mesh.Version;
         gpu.Expansion = map;
 
-        var rm = new RMesh
-        {
-            VertexCount = outCount,
-            TriangleCount = indexed ? indices.Length / 3 : outCount / 3,
-        };
-        rm.Vertices = (float*)Raylib.MemAlloc((uint)(outCount * 3 * sizeof(float)));
-        rm.Normals = (float*)Raylib.MemAlloc((uint)(outCount * 3 * sizeof(float)));
-        rm.TexCoords = (float*)Raylib.MemAlloc((uint)(outCount * 2 * sizeof(float)));
-        rm.Colors = (byte*)Raylib.MemAlloc((uint)(outCount * 4));
+        var rm = gpu.Mesh;
         for (int o = 0; o < outCount; o++)
         {
             int i = map == null ? o : map[o];
@@ -184,15 +187,24 @@ internal sealed unsafe class MeshCache : IDisposable
             rm.Colors[o * 4] = c.R; rm.Colors[o * 4 + 1] = c.G; rm.Colors[o * 4 + 2] = c.B; rm.Colors[o * 4 + 3] = c.A;
         }
         if (indexed)
-        {
-            rm.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
             for (int i = 0; i < indices.Length; i++) rm.Indices[i] = (ushort)indices[i];
+
+        if (inPlace)
+        {
+            Raylib.UpdateMeshBuffer(rm, 0, rm.Vertices, outCount * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(rm, 1, rm.TexCoords, outCount * 2 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(rm, 2, rm.Normals, outCount * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(rm, 3, rm.Colors, outCount * 4, 0);
+            if (indexed) Raylib.UpdateMeshBuffer(rm, 6, rm.Indices, indices.Length * sizeof(ushort), 0);
         }
-        Raylib.UploadMesh(&rm, dynamic);
-        gpu.Mesh = rm;
-        gpu.Valid = true;
-        UploadCount++;
-        if (dynamic) gpu.Scratch = new Vector3[vcount];
+        else
+        {
+            Raylib.UploadMesh(&rm, dynamic);
+            gpu.Mesh = rm;
+            gpu.Valid = true;
+            UploadCount++;
+            if (dynamic) gpu.Scratch = new Vector3[vcount];
+        }
 
         // Bounds: the base shape, grown by every blend shape at full weight.
         var min = new Vector3(float.MaxValue);
@@ -202,10 +214,12 @@ internal sealed unsafe class MeshCache : IDisposable
         float r2 = 0f;
         for (int i = 0; i < vcount; i++) r2 = MathF.Max(r2, Vector3.DistanceSquared(verts[i], center));
         float grow = 0f;
-        foreach (var shape in mesh.BlendShapes)
+        var shapes = mesh.BlendShapes;
+        for (int s = 0; s < shapes.Count; s++)
         {
             float g = 0f;
-            foreach (var d in shape.Deltas) g = MathF.Max(g, d.LengthSquared());
+            var deltas = shapes[s].Deltas;
+            for (int i = 0; i < deltas.Length; i++) g = MathF.Max(g, deltas[i].LengthSquared());
             grow += MathF.Sqrt(g);
         }
         gpu.Center = center;

@@ -46,7 +46,7 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     private readonly Dictionary<TextLabel, Layout> _layouts = new(256, ReferenceEqualityComparer.Instance);
     private readonly List<RichTextLine> _parsed = new();
-    private readonly List<TextLabel> _drop = new();
+    private readonly List<TextLabel> _drop = new(64);
     private Font _font;
     private bool _ownFont;
     private float _spacingPerUnit;
@@ -62,7 +62,7 @@ internal sealed unsafe class TextRenderer : IDisposable
             var codepoints = new List<int>();
             for (int c = 32; c < 127; c++) codepoints.Add(c);
             for (int c = 160; c < 256; c++) codepoints.Add(c);
-            foreach (int c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2191, 0x2193, 0x2605, 0x2713, 0x2715, 0x2764, 0x00D7 })
+            foreach (int c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2191, 0x2193, 0x2605, 0x2713, 0x2715, 0x2764, 0x00D7, 0x25B6, 0x2699 })
                 if (!codepoints.Contains(c)) codepoints.Add(c);
             var arr = codepoints.ToArray();
             fixed (int* cp = arr)
@@ -121,6 +121,12 @@ internal sealed unsafe class TextRenderer : IDisposable
         layout.Version = version;
         layout.Text = text;
         layout.Align = align;
+        // Plain one-line text (counters that change every frame) skips the tag parser and allocates nothing.
+        if (text.AsSpan().IndexOfAny('<', '\n') < 0)
+        {
+            BuildPlain(layout, text, align);
+            return;
+        }
         RichText.Parse(text, align, _parsed);
         int total = 0;
         for (int i = 0; i < _parsed.Count; i++) total += Encoding.UTF8.GetByteCount(_parsed[i].Text) + 1;
@@ -148,6 +154,29 @@ internal sealed unsafe class TextRenderer : IDisposable
             layout.Lines[i] = new Line { Start = start, Length = at - 1 - start, Align = src.Align, Unit = src.LineHeightUnit, Height = src.LineHeight, Width = width };
         }
         layout.LineCount = _parsed.Count;
+    }
+
+    private void BuildPlain(Layout layout, string text, TextAlign align)
+    {
+        int total = Encoding.UTF8.GetByteCount(text) + 1;
+        if (layout.Bytes.Length < total)
+        {
+            layout.Bytes = new byte[Math.Max(total, layout.Bytes.Length * 2)];
+            layout.Advance = new float[layout.Bytes.Length];
+        }
+        Array.Clear(layout.Advance);
+        int at = 0;
+        float width = 0f;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            float adv = GlyphAdvance(rune.Value);
+            layout.Advance[at] = adv;
+            width += adv;
+            at += rune.EncodeToUtf8(layout.Bytes.AsSpan(at));
+        }
+        layout.Bytes[at] = 0;
+        layout.Lines[0] = new Line { Start = 0, Length = at, Align = align, Unit = LineHeightUnit.Default, Height = 0f, Width = width };
+        layout.LineCount = 1;
     }
 
     private float GlyphAdvance(int codepoint)

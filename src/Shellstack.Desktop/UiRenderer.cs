@@ -270,13 +270,9 @@ internal sealed unsafe class UiRenderer
         switch (shape)
         {
             case ImageShape.Rounded:
-            {
-                var outer = new Vector2(size.X + 2 * width, size.Y + 2 * width);
-                float shortSide = MathF.Min(outer.X, outer.Y);
-                float roundness = shortSide <= 0f ? 0f : MathF.Min(1f, 2f * (MathF.Min(CornerRadius, MathF.Min(size.X, size.Y) / 2f) + width) / shortSide);
-                Raylib.DrawRectangleRoundedLinesEx(new Rectangle(pos.X - width, pos.Y - width, outer.X, outer.Y), roundness, 12, width, color);
+                // The line grows outwards from the rectangle's edge.
+                Raylib.DrawRectangleRoundedLinesEx(new Rectangle(pos.X, pos.Y, size.X, size.Y), Roundness(size), 12, width, color);
                 break;
-            }
             case ImageShape.Circle:
                 Raylib.DrawRing(center, radius, radius + width, 0f, 360f, 48, color);
                 break;

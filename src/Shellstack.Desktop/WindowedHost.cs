@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Shellstack.Engine;
 using Shellstack.Engine.Audio;
@@ -43,6 +44,7 @@ internal sealed unsafe class WindowedHost
     private bool _paused;
     private bool _suppressPointer;
     private WindowPlacement? _placement;
+    private volatile bool _closeRequested;
 
     public WindowedHost(DesktopOptions options) => _options = options;
 
@@ -151,6 +153,9 @@ internal sealed unsafe class WindowedHost
 
     private int Loop()
     {
+        // Ctrl+C or a polite kill closes the window the normal way (placement saved, screenshot taken).
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnCloseSignal);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnCloseSignal);
         var meter = new FrameMeter();
         var drawMeter = new FrameMeter();
         int? limit = _options.Frames;
@@ -163,7 +168,7 @@ internal sealed unsafe class WindowedHost
 
         while (true)
         {
-            bool closing = Raylib.WindowShouldClose();
+            bool closing = Raylib.WindowShouldClose() || _closeRequested;
             if (closing && _options.ScreenshotPath == null) break;
             meter.BeginFrame();
             double frameStart = Raylib.GetTime();
@@ -201,7 +206,8 @@ internal sealed unsafe class WindowedHost
                 }
                 else
                 {
-                    double dt = Math.Min(frameTime, 0.25);
+                    // A long hitch (a scene loading, the window being dragged) is not caught up on.
+                    double dt = frameTime > 0.1 ? GameClock.FixedStep : frameTime;
                     // Snap display-rate jitter so a 60 Hz screen gets exactly one step a frame.
                     if (Math.Abs(dt - GameClock.FixedStep) < GameClock.FixedStep * 0.05) dt = GameClock.FixedStep;
                     accumulator += dt;
@@ -247,6 +253,12 @@ internal sealed unsafe class WindowedHost
         if (_exitCode != 0) return _exitCode;
         if (limit != null && _runtime != null) meter.WriteSummary(_runtime, steps, Console.OpenStandardOutput());
         return 0;
+    }
+
+    private void OnCloseSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _closeRequested = true;
     }
 
     private bool StepSafely()

@@ -3,6 +3,7 @@ using Shellstack.Engine;
 using Shellstack.Engine.UI;
 using Shellstack.Game.Ads;
 using Shellstack.Game.Collectibles;
+using Shellstack.Game.Economy;
 using Shellstack.Game.Flow;
 using Shellstack.Game.Frame;
 using Shellstack.Game.Player;
@@ -28,6 +29,8 @@ public sealed class AutoplayBot
     private Vector2 _pointer = TapPoint;
     private bool _holding;
     private int _waitFrames;
+    private int _popupFrames;
+    private int _popupsSeen;
 
     public void Attach(Runtime runtime) => runtime.InputDriver = Drive;
 
@@ -42,8 +45,11 @@ public sealed class AutoplayBot
         {
             case GameStates.Market:
                 Release(rt);
-                // Give the scene a moment, as a person would, then tap the road.
-                if (++_waitFrames >= 20) rt.Input.Tap(TapPoint);
+                // Give the scene a moment, as a person would, buy a start upgrade when it is
+                // affordable, then tap the road.
+                ++_waitFrames;
+                if (_waitFrames == 12 && BuyButton(rt) is { } buy) { rt.Input.Tap(buy); break; }
+                if (_waitFrames >= 24) rt.Input.Tap(TapPoint);
                 break;
             case GameStates.Running:
             case GameStates.FinishLineReached:
@@ -51,6 +57,7 @@ public sealed class AutoplayBot
                 break;
             default:
                 Release(rt);
+                PlayResultPopup(rt);
                 break;
         }
     }
@@ -65,6 +72,41 @@ public sealed class AutoplayBot
         if (_network.Showing == AdOverlayKind.Interstitial && close is { IsActiveAndEnabled: true } && close.GetComponent<UiRect>() is { } rect)
             rt.Input.Tap(rect.GetRect().Center);
         return true;
+    }
+
+    /// <summary>
+    /// Continues from the result popup; every third popup that offers an advertisement is
+    /// claimed instead, so long runs see both ways out.
+    /// </summary>
+    private void PlayResultPopup(Runtime rt)
+    {
+        var scene = rt.ActiveScene?.Container?.TryResolve<GameScene>(out var gs) == true ? gs : null;
+        var claim = scene?.PopupController?.ActivePopupView switch
+        {
+            LevelFinishedPopupView won => won._claimController,
+            LevelFailedPopupView lost => lost._claimController,
+            _ => null,
+        };
+        if (claim == null) { _popupFrames = 0; return; }
+        // A person reads the popup for a moment before pressing.
+        if (++_popupFrames < 40 || _popupFrames % 20 != 0) return;
+        Button? target = null;
+        if (claim.adButton.IsActiveAndEnabled && claim.adButton.Interactable && _popupsSeen % 3 == 2) target = claim.adButton;
+        else if (claim.normalButton.IsActiveAndEnabled && claim.normalButton.Interactable) target = claim.normalButton;
+        else if (claim.noThanksButton.IsActiveAndEnabled && claim.noThanksButton.Interactable) target = claim.noThanksButton;
+        if (target?.GetComponent<UiRect>() is not { } rect) return;
+        rt.Input.Tap(rect.GetRect().Center);
+        _popupsSeen++;
+        _popupFrames = -100000; // one press per popup
+    }
+
+    private Vector2? BuyButton(Runtime rt)
+    {
+        var market = _gameManager?.marketController;
+        var button = market?.startIndexMarketButton;
+        if (market?.marketRoot is not { ActiveInHierarchy: true } || button == null) return null;
+        if (button.Disabled || button.ReachedMax) return null;
+        return button.GetComponent<UiRect>()?.GetRect().Center;
     }
 
     private void Bind(Runtime rt)

@@ -62,7 +62,7 @@ public static class PopupTemplates
         var panel = PanelRect(view.Transform, 760);
         Ribbon(panel.Transform, "Level complete!", SceneLayoutKit.Accent);
         view.trailProgressUI = TrailBlock(panel.Transform, 178);
-        view._claimController = ClaimBlock(panel.Transform, 300);
+        view._claimController = ClaimBlock(panel.Transform, 300, "Well played!");
         return view.GameObject;
     }
 
@@ -71,7 +71,7 @@ public static class PopupTemplates
         var view = View<LevelFailedPopupView>("LevelFailedPopupView", parent);
         var panel = PanelRect(view.Transform, 620);
         Ribbon(panel.Transform, "Level failed", GameMaterials.Red.Color);
-        view._claimController = ClaimBlock(panel.Transform, 150);
+        view._claimController = ClaimBlock(panel.Transform, 150, "Keep going!");
         return view.GameObject;
     }
 
@@ -99,7 +99,7 @@ public static class PopupTemplates
         return progress;
     }
 
-    private static MultiplierClaimController ClaimBlock(Transform panel, float top)
+    private static MultiplierClaimController ClaimBlock(Transform panel, float top, string cheer)
     {
         var block = UiFactory.Rect("ClaimBlock", panel);
         block.AnchorMin = new Vector2(0f, 0f);
@@ -118,7 +118,7 @@ public static class PopupTemplates
 
         // The multiplier bar and the pointer.
         claim.barGO = MultiplierBar(t, 140, claim);
-        claim.fakeBarGO = FakeBar(t, 140);
+        claim.fakeBarGO = FakeBar(t, 211, cheer);
 
         // Advertisement button: coins times the multiplier under the pointer.
         var ad = UiFactory.Button("AdButton", t, 0.5f, 0f, 0, 266, 340, 96, AdColour, "", 40);
@@ -184,11 +184,17 @@ public static class PopupTemplates
         return bar.GameObject;
     }
 
-    private static GameObject FakeBar(Transform parent, float y)
+    /// <summary>Shown in place of the bar and the advertisement button when no advertisement can be offered.</summary>
+    private static GameObject FakeBar(Transform parent, float y, string cheer)
     {
-        var bar = UiFactory.Rect("FakeBar", parent, 0.5f, 0f, 0, y, BarWidth, BarHeight);
-        UiFactory.Image(bar, FakeBarColour, ImageShape.Rounded).OutlineWidth = 4f;
-        UiFactory.Label(UiFactory.Rect("Text", bar.Transform).Stretch(6), "Well played!", 34, Color.White, TextAlign.Center, 2f);
+        var bar = UiFactory.Rect("FakeBar", parent, 0.5f, 0f, 0, y, BarWidth, 190);
+        var image = UiFactory.Image(bar, FakeBarColour, ImageShape.Rounded);
+        image.OutlineWidth = 4f;
+        image.OutlineColor = SceneLayoutKit.Ink;
+        var t = bar.Transform;
+        UiFactory.Label(UiFactory.Rect("Stars", t, 0.5f, 0f, 0, 46, 300, 50), "\u2605 \u2605 \u2605", 40, MarketLayout.CoinGold, TextAlign.Center, 2f);
+        UiFactory.Label(UiFactory.Rect("Text", t, 0.5f, 0f, 0, 104, 380, 50), cheer, 42, Color.White, TextAlign.Center, 3f);
+        UiFactory.Label(UiFactory.Rect("Caption", t, 0.5f, 0f, 0, 152, 380, 34), "The coins are yours", 26, Muted, TextAlign.Center, 1f);
         bar.GameObject.SetActive(false);
         return bar.GameObject;
     }

@@ -18,7 +18,7 @@ namespace Shellstack.Game.Flow;
 /// Drives one level play from load to result: waits in the market for the first tap, runs,
 /// notices the finish line, ends as a success or a failure, saves and signals the result.
 /// </summary>
-public sealed class GameManager : Component, ICollectionHandler, IShellShapeHandler
+public sealed class GameManager : Component, ICollectionHandler, IShellShapeHandler, ITrailHandler
 {
     public const string ShellIncomeKey = "shellIncome";
     public const string CoinIncomeKey = "coinIncome";
@@ -29,6 +29,7 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
     [Inject] private IHyperCasualPreferencesManager _preferencesManager = null!;
     [Inject] private IHyperCasualAnalyticsManager[] _analyticsManagers = null!;
     [Inject] public LevelLoaderSystem LevelLoaderSystem { get; set; } = null!;
+    [Inject(Optional = true)] private RunStats? _runStats = null;
 
     public PlayerController playerController = null!;
     public TouchInputController touchInputController = null!;
@@ -38,6 +39,7 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
     public TutorialController tutorialController = null!;
     public RemoteController remoteController = null!;
     public ShellShapeController shellShapeController = null!;
+    public TrailController trailController = null!;
 
     private readonly List<Action> _popupChainList = new();
     private int _lastPopupChainIndex;
@@ -63,7 +65,9 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
 
     public void OnLevelLoaded(Level level, int levelIndex, float startLevel)
     {
+        SetInterfaces();
         PrepareInitialCoinForFirstLaunch();
+        trailController.GenerateCurrentTrail();
         tutorialController.EnableTapToStartText();
         touchInputController.Controllable = playerController;
         playerController.RoadMinX = -GameData.PlatformBound;
@@ -87,6 +91,8 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
         marketController.CoinIncomeAmount = _remoteConfigController.GetInt(CoinIncomeKey, level.CoinIncome);
         marketController.SetMarketActive(true);
     }
+
+    private void SetInterfaces() => trailController.TrailHandler = this;
 
     private void PrepareInitialCoinForFirstLaunch()
     {
@@ -134,6 +140,7 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
         if (_gameState == GameStates.Ended) return;
         _gameState = GameStates.Ended;
         Result = "won";
+        _runStats?.LevelEnded(won: true);
         touchInputController.ChangeTouch(false);
         UpdateHighPlatformScore(finishScenarioController.PlatformScore);
         marketController.CalculateEndGameCoins(finishScenarioController.Multiplier);
@@ -141,8 +148,10 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
         playerController.StopVerticalMovement();
         playerController.SetCanMoveHorizontal(false);
         playerController.KillPlayerAnimations();
+        trailController.IncreasePlayedLevelCount();
         FillPopupChainList();
         InvokePopupChainList();
+        if (trailController.IsTrailProgressCompleted()) trailController.IncreaseCurrentTrailProgressIndex();
     }
 
     private void LevelFailed()
@@ -150,6 +159,7 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
         if (_gameState == GameStates.Ended) return;
         _gameState = GameStates.Ended;
         Result = "lost";
+        _runStats?.LevelEnded(won: false);
         touchInputController.ChangeTouch(false);
         marketController.SaveEarnedCoins();
         playerController.StopVerticalMovement();
@@ -166,7 +176,7 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
 
     private void FillPopupChainList()
     {
-        FinishedPopupTrailData? trailData = null;
+        var trailData = trailController.GetFinishedPopupTrailData();
         _popupChainList.Add(() => Tween.DelayedCall(GameData.EndGameDelay, () => FireLevelFinishedSignal(trailData)).SetTarget(this));
     }
 
@@ -238,6 +248,11 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
     public Transform GetPlayerTransform() => playerController.GetPlayerTransform();
     public Transform GetStackTransform() => playerController.GetStackParentTransform();
     public bool PlayerCanInteractObstacle() => playerController.CanInteractObstacle;
+
+    // ---- ITrailHandler ---------------------------------------------------------------------
+
+    public void ChangeTrail(TrailEntity trailEntity) => playerController.ChangeTrail(trailEntity);
+    public void ActivateActivableTrail() => trailController.ActivateActivableTrail();
 
     // ---- IShellShapeHandler --------------------------------------------------------------
 

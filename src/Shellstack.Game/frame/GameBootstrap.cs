@@ -24,6 +24,7 @@ public static class GameBootstrap
         rt.Resources.ContentRoot = options.ContentDirectory;
         rt.Resources.RegisterLoader<Level>(LevelLayoutReader.Read);
         RegisterTemplates();
+        Economy.PopupTemplates.Register(rt);
         rt.Scenes.Register(SceneNames.INTRO, IntroSceneLayout.Build);
         rt.Scenes.Register(SceneNames.GAME, scene => GameSceneLayout.Build(scene, options));
         var installer = new ProjectInstaller(options, store);

@@ -59,6 +59,7 @@ public static class GameSceneLayout
         gameManager.remoteController = managers.AddComponent<RemoteController>();
         gameManager.finishScenarioController = FinishScenarioFactory.Create(managers.Transform);
         gameManager.shellShapeController = ShellShapeFactory.Create(managers.Transform);
+        gameManager.trailController = TrailControllerFactory.Create(managers.Transform);
         area.gameManager = gameManager;
         var ads = Ads.AdManagerFactory.Create(managers.Transform);
         Sounds(managers);
@@ -68,6 +69,8 @@ public static class GameSceneLayout
         var gameView = SceneLayoutKit.View<GameView>("GameView", sceneCanvas.Transform);
         BuildGameView(gameView, tutorial);
         MarketLayout.Build(home, market);
+        var settings = UiFactory.Button("SettingsButton", home.Transform, 0f, 0f, 56, 62, 72, 72, SceneLayoutKit.Ink.WithAlpha(0.55f), "", 30, home.OnSettingsButtonClicked);
+        UiFactory.Label(UiFactory.Rect("Icon", settings.Transform).Stretch(6), "\u2699", 44, Color.White, TextAlign.Center, 2f);
 
         new GameObject("CheatView").AddComponent<CheatView>();
         var overlay = SceneLayoutKit.View<DebugOverlayView>("DebugOverlayView", sceneCanvas.Transform, sortOrder: 50);
@@ -76,7 +79,7 @@ public static class GameSceneLayout
         installer._sceneCanvas = sceneCanvas;
         installer._popupCanvas = SceneLayoutKit.PopupCanvas();
         installer._mainCamera = camera;
-        installer._sceneComponents.AddRange(new Component[] { gameManager, area, tutorial, home, gameView, market, player, ads });
+        installer._sceneComponents.AddRange(new Component[] { gameManager, area, tutorial, home, gameView, market, player, ads, gameManager.trailController });
     }
 
     private static void Sounds(GameObject managers)

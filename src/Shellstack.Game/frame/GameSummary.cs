@@ -14,8 +14,9 @@ public static class GameSummary
         w.WriteString("scene", rt.ActiveScene?.Name);
         var prefs = rt.ProjectContainer != null && rt.ProjectContainer.TryResolve<IHyperCasualPreferencesManager>(out var p) ? p : null;
         var loader = rt.ActiveScene?.Container != null && rt.ActiveScene.Container.TryResolve<LevelLoaderSystem>(out var l) ? l : null;
-        if (loader != null) w.WriteNumber("levelIndex", loader.LevelIndex);
-        else if (prefs != null) w.WriteNumber("levelIndex", prefs.LevelIndex);
+        // The saved level number: the level being played, or the next one once a win is counted.
+        if (prefs != null) w.WriteNumber("levelIndex", prefs.LevelIndex);
+        else if (loader != null) w.WriteNumber("levelIndex", loader.LevelIndex);
         else w.WriteNull("levelIndex");
         var gm = rt.FindObjectOfType<GameManager>();
         if (gm != null)
@@ -35,9 +36,16 @@ public static class GameSummary
         }
         if (prefs != null)
         {
-            w.WriteNumber("savedLevelIndex", prefs.LevelIndex);
             w.WriteNumber("coins", prefs.Coins);
+            w.WriteNumber("startIndexLevel", prefs.StartIndexLevel);
+            w.WriteNumber("incomeLevel", prefs.IncomeLevel);
             w.WriteNumber("highScore", prefs.HighScore);
+        }
+        var stats = rt.ProjectContainer != null && rt.ProjectContainer.TryResolve<RunStats>(out var rs) ? rs : null;
+        if (stats != null)
+        {
+            w.WriteNumber("levelsPlayed", stats.LevelsPlayed);
+            w.WriteNumber("levelsWon", stats.LevelsWon);
         }
     }
 }

@@ -33,6 +33,7 @@ public sealed class ProjectInstaller
         container.Bind<LaunchOptions>().FromInstance(_options);
         container.Bind<IKeyValueStore>().FromInstance(_store);
         if (_options.WallClock != null) container.Bind<Func<DateTime>>().FromInstance(_options.WallClock);
+        container.Bind<RunStats>().AsSingle();
         container.Bind<RemoteConfigSource>().FromMethod(_ => new RemoteConfigSource(_options.RemoteConfigPath)).AsSingle();
 
         container.Bind<SignalBus>().FromInstance(new SignalBus());

@@ -20,10 +20,11 @@ public sealed class PlayerController : Component, IControllable, ICollector
     /// <summary>Raised whenever a count change leaves the stack with no shell.</summary>
     public event Action? OnAllShellLost;
 
+    private TrailEntity? _trailEntity;
     private bool _canTakeDamage = true;
     private bool _canFallBack;
 
-    public Transform? trailParent;
+    public Transform trailParent = null!;
     public ShellCountTextHandler shellCountTextHandler = null!;
     public MovementController movementController = null!;
     public StackController stackController = null!;
@@ -234,6 +235,20 @@ public sealed class PlayerController : Component, IControllable, ICollector
     {
         stackController.SetAlphasOfAllShells(1f);
         CanInteractObstacle = true;
+    }
+
+    // ---- trail ------------------------------------------------------------------------------
+
+    public TrailEntity? TrailEntity => _trailEntity;
+
+    public void SetTrail(TrailEntity trailEntity) => _trailEntity = trailEntity;
+
+    public void InitializeTrail() => _trailEntity?.Initialize(trailParent);
+
+    public void ChangeTrail(TrailEntity trailEntity)
+    {
+        _trailEntity = trailEntity;
+        _trailEntity.Initialize(trailParent);
     }
 
     // ---- count and label ---------------------------------------------------------------------

@@ -22,6 +22,15 @@ public static class PlayerFactory
     public const float FallBackDuration = 0.4f;
     public const int StackCount = 60;
 
+    /// <summary>The runner's place behind the stack's centre; the shells are about 0.65 deep.</summary>
+    public const float RunnerZ = -0.62f;
+
+    /// <summary>Lifts the count over the runner's head, onto the upper half of the innermost shell.</summary>
+    public const float LabelHeight = 0.6f;
+
+    /// <summary>Small enough for its head to stay under the count and inside the bigger shells.</summary>
+    public const float RunnerScale = 0.8f;
+
     private static readonly Material Suit = new("RunnerSuit", Color.FromHex("#00C2A8"));
     private static readonly Material Skin = new("RunnerSkin", Color.FromHex("#FFD7B5"));
     private static readonly Material Cap = new("RunnerCap", Color.FromHex("#FF4D5E"));
@@ -64,7 +73,7 @@ public static class PlayerFactory
         var collectibleDetector = AddDetector<CollectibleDetector>("CollectibleDetector", stackTransform, TagNames.COLLECTIBLE_DETECTOR);
         var interactiveDetector = AddDetector<InteractiveDetector>("InteractiveDetector", stackTransform, TagNames.PLAYER);
 
-        var label = ShellCountLabelFactory.Create(stackTransform, player: true, highForNotAbove: 0f);
+        var label = ShellCountLabelFactory.Create(stackTransform, player: true, highForNotAbove: LabelHeight);
 
         var particleObject = new GameObject("UpgradeParticle", stackTransform);
         var particle = particleObject.AddComponent<ParticleBurst>();
@@ -76,7 +85,9 @@ public static class PlayerFactory
         particle.Bias = new Vector3(0f, 5f, 0f);
         particleObject.SetActive(false);
 
+        // The trail keeps itself half a shell below this point, which puts it just above the road.
         var trailParent = new GameObject("TrailParent", stackTransform);
+        trailParent.Transform.LocalPosition = new Vector3(0f, -0.99f, -0.3f);
 
         BuildRunner(root.Transform, stackTransform, movement);
 
@@ -106,13 +117,14 @@ public static class PlayerFactory
     }
 
     /// <summary>
-    /// A small round runner just ahead of the stack, so that from the chase camera the shells sit on
-    /// its back and its legs run beneath them.
+    /// A small round runner just behind the stack (on the camera's side), arms forward under it, so
+    /// that it reads as carrying the stack ahead of itself.
     /// </summary>
     private static void BuildRunner(Transform root, Transform stackTransform, MovementController movement)
     {
         var runner = new GameObject("Body", root);
-        runner.Transform.LocalPosition = new Vector3(0f, 0f, 0.45f);
+        runner.Transform.LocalPosition = new Vector3(0f, 0f, RunnerZ);
+        runner.Transform.LocalScale = new Vector3(RunnerScale, RunnerScale, RunnerScale);
 
         var leftHip = new GameObject("LeftHip", runner.Transform).Transform;
         leftHip.LocalPosition = new Vector3(-0.11f, 0.36f, 0f);
@@ -124,12 +136,13 @@ public static class PlayerFactory
         Part("Shoe", rightHip, "sphere", Shoes, new Vector3(0f, -0.32f, -0.03f), new Vector3(0.16f, 0.1f, 0.22f));
 
         Part("Torso", runner.Transform, "sphere", Suit, new Vector3(0f, 0.58f, 0f), new Vector3(0.46f, 0.52f, 0.36f));
-        Part("LeftArm", runner.Transform, "sphere", Suit, new Vector3(-0.27f, 0.6f, 0.04f), new Vector3(0.12f, 0.3f, 0.12f));
-        Part("RightArm", runner.Transform, "sphere", Suit, new Vector3(0.27f, 0.6f, 0.04f), new Vector3(0.12f, 0.3f, 0.12f));
+        // Arms reach forward to the stack's lower edge.
+        Part("LeftArm", runner.Transform, "sphere", Suit, new Vector3(-0.25f, 0.64f, 0.2f), new Vector3(0.12f, 0.12f, 0.4f));
+        Part("RightArm", runner.Transform, "sphere", Suit, new Vector3(0.25f, 0.64f, 0.2f), new Vector3(0.12f, 0.12f, 0.4f));
         Part("Head", runner.Transform, "sphere", Skin, new Vector3(0f, 1.02f, 0f), new Vector3(0.4f, 0.4f, 0.4f));
         Part("Cap", runner.Transform, "sphere", Cap, new Vector3(0f, 1.14f, 0f), new Vector3(0.42f, 0.2f, 0.42f));
         Part("Brim", runner.Transform, "cube", Cap, new Vector3(0f, 1.1f, 0.2f), new Vector3(0.26f, 0.03f, 0.16f));
-        // It faces the way it runs (+z); the eyes show when a camera looks back at it.
+        // It faces the way it runs (+z), its back to the chase camera; the eyes show when a camera looks back.
         Part("LeftEye", runner.Transform, "sphere", Eyes, new Vector3(-0.08f, 1.04f, 0.18f), new Vector3(0.06f, 0.08f, 0.04f));
         Part("RightEye", runner.Transform, "sphere", Eyes, new Vector3(0.08f, 1.04f, 0.18f), new Vector3(0.06f, 0.08f, 0.04f));
 

@@ -25,17 +25,19 @@ public static class ShellCountLabelFactory
         label.IsWorld = true;
         label.Color = Color.White;
         label.OutlineColor = new Color(0.08f, 0.09f, 0.16f);
-        label.OutlineWidth = 0.3f;
+        label.OutlineWidth = 0.3f * handler.outlineFontUnitsPerThickness;
         label.FontSize = 35f;
         label.WorldHeight = 35f * handler.worldHeightPerFontSize;
         label.Text = "1";
         handler.stackCountText = label;
 
-        // Sits just behind the text; its x scale is the plate's width.
+        // Sits just behind the text. Its x scale is the plate's width in steps of about one digit
+        // (0.3) on top of the prefix (1); the quad under it gives those steps their size.
         var plate = new GameObject("LevelTextBg", labelObject.Transform);
         plate.Transform.LocalPosition = new Vector3(0f, 0f, 0.05f);
-        plate.Transform.LocalScale = new Vector3(1f, 0.9f, 0.04f);
-        var plateRenderer = plate.AddComponent<MeshRenderer>();
+        var quad = new GameObject("Plate", plate.Transform);
+        quad.Transform.LocalScale = new Vector3(1.2f, 0.8f, 0.04f);
+        var plateRenderer = quad.AddComponent<MeshRenderer>();
         plateRenderer.Mesh = Primitives.Shared("cube");
         plateRenderer.SharedMaterial = PlateMaterial;
         plateRenderer.CastShadows = false;

@@ -21,8 +21,13 @@ public sealed class ShellCountTextHandler : Component
     public Transform? informationText;
     public Transform? levelTextBg;
 
-    /// <summary>World height of a text line per point of font size.</summary>
-    public float worldHeightPerFontSize = 0.02f;
+    /// <summary>World height of a text line per point of font size, before the label's own scale.</summary>
+    public float worldHeightPerFontSize = 0.024f;
+
+    /// <summary>Outline thickness is a share of the glyph; the label takes its outline in font units.</summary>
+    public float outlineFontUnitsPerThickness = 10f;
+
+    private float _outlineThickness;
 
     private float _currentLevel;
     private readonly float _initialBgScaleX = 1f;
@@ -43,6 +48,9 @@ public sealed class ShellCountTextHandler : Component
     }
 
     public bool IsAbove => _isAbove;
+
+    /// <summary>The last thickness given to <see cref="UpdateTextThickness"/>.</summary>
+    public float OutlineThickness => _outlineThickness;
 
     public void SetStartLevel(float startLevel)
     {
@@ -66,7 +74,11 @@ public sealed class ShellCountTextHandler : Component
 
     public void DisableTextField() => stackCountText.GameObject.SetActive(false);
 
-    public void UpdateTextThickness(float thickness) => stackCountText.OutlineWidth = thickness;
+    public void UpdateTextThickness(float thickness)
+    {
+        _outlineThickness = thickness;
+        stackCountText.OutlineWidth = thickness * outlineFontUnitsPerThickness;
+    }
 
     protected override void OnStart()
     {
@@ -76,7 +88,6 @@ public sealed class ShellCountTextHandler : Component
         {
             _headOfString = AbovePrefix;
             _canFollowCenter = false;
-            SetFontSize(25f);
             if (player)
             {
                 UpdateTextThickness(0.5f);
@@ -89,6 +100,7 @@ public sealed class ShellCountTextHandler : Component
             float scale = player ? _playerAboveScale : _enemyAboveScale;
             label.LocalScale = new Vector3(scale, scale, scale);
             _position = new Vector3(0f, scale + 0.5f, 0.86f);
+            SetFontSize(25f);
         }
         else
         {
@@ -112,7 +124,8 @@ public sealed class ShellCountTextHandler : Component
     private void SetFontSize(float size)
     {
         stackCountText.FontSize = size;
-        stackCountText.WorldHeight = size * worldHeightPerFontSize;
+        // World labels are drawn at their height alone, so the label's scale goes into it.
+        stackCountText.WorldHeight = size * worldHeightPerFontSize * stackCountText.Transform.LocalScale.Y;
     }
 
     /// <summary>Redraws the number, and widens the plate by one step per digit.</summary>

@@ -145,9 +145,11 @@ public sealed class GameManagerTests
     {
         using var h = new GameHarness().ToGame();
         Tap(h);
-        h.Step(5);
+        // Let the start settle (the stack and trail find their heights), then run the stretch
+        // before the first pieces.
+        h.Step(30);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        h.Step(45);
+        h.Step(40);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
     }

@@ -321,13 +321,17 @@ public sealed class PlayerControllerTests : IDisposable
     }
 
     [Fact]
-    public void Ghost_makes_obstacles_pass_and_ends_cleanly()
+    public void Ghost_fades_every_shell_and_lets_obstacles_pass_until_it_ends()
     {
         Load(2f);
+        var shells = _player.StackController.StackObjectList;
         _player.OnGhostBoosterEnable();
         Assert.False(_player.CanInteractObstacle);
+        Assert.All(shells, s => Assert.Equal(0.4f, s.GetComponent<MeshRenderer>()!.Material.Color.A, 4));
+
         _player.OnGhostBoosterDisable();
         Assert.True(_player.CanInteractObstacle);
+        Assert.All(shells, s => Assert.Equal(1f, s.GetComponent<MeshRenderer>()!.Material.Color.A, 4));
     }
 
     [Fact]
@@ -343,6 +347,20 @@ public sealed class PlayerControllerTests : IDisposable
         for (int i = 0; i < 40; i++) _runtime.Step();
         Assert.Equal(z, _player.GetPlayerTransform().Position.Z);
         Assert.False(Movement.CanMoveVertical);
+    }
+
+    [Fact]
+    public void A_changed_trail_hangs_under_the_trail_parent_and_runs_along_the_road()
+    {
+        Load(5f);
+        var trail = new GameObject("Trail").AddComponent<Shellstack.Game.Economy.TrailEntity>();
+        _player.ChangeTrail(trail);
+        Assert.Same(_player.trailParent, trail.Transform.Parent);
+        Assert.Same(trail, _player.TrailEntity);
+
+        _player.ActivateShells(4); // the stack rises; the trail keeps to the road
+        for (int i = 0; i < 40; i++) _runtime.Step();
+        Assert.InRange(trail.Transform.Position.Y, 0f, 0.05f);
     }
 
     private sealed class FakeRemote : IRemoteConfigController

@@ -85,7 +85,7 @@ public sealed class ShellCountTextHandlerTests : IDisposable
         _runtime.Step();
         Assert.Equal("Lvl 0", label.stackCountText.Text);
         Assert.Equal(25f, label.stackCountText.FontSize);
-        Assert.Equal(0.5f, label.stackCountText.OutlineWidth);
+        Assert.Equal(0.5f, label.OutlineThickness);
         Assert.False(label.levelTextBg!.GameObject.ActiveSelf);
     }
 
@@ -101,7 +101,7 @@ public sealed class ShellCountTextHandlerTests : IDisposable
         _runtime.Step();
         label.SetStartLevel(count);
         Assert.Equal(width, label.levelTextBg!.LocalScale.X, 5);
-        Assert.Equal(0.9f, label.levelTextBg.LocalScale.Y, 5); // y and z stay
+        Assert.Equal(1f, label.levelTextBg.LocalScale.Y, 5); // y and z stay
     }
 
     [Fact]
@@ -123,7 +123,7 @@ public sealed class ShellCountTextHandlerTests : IDisposable
         Assert.Same(_innermost, t.Parent);
         Assert.Equal(new Vector3(0f, 0.25f, -0.86f), t.LocalPosition);
         Assert.Equal(35f, label.stackCountText.FontSize);
-        Assert.Equal(0.3f, label.stackCountText.OutlineWidth);
+        Assert.Equal(0.3f, label.OutlineThickness);
         Assert.Equal("0", label.stackCountText.Text); // no prefix inside
     }
 
