@@ -54,6 +54,11 @@ internal sealed unsafe class WindowedHost
     public int Run()
     {
         RaylibLog.Install(Environment.GetEnvironmentVariable("SHELLSTACK_RAYLIB_LOG") == "info" ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"error: {problem}; --headless runs without a window");
+            return RunErrors.UnexpectedExitCode;
+        }
         var placementPath = WindowPlacement.PathIn(_options.Launch.DataDirectory);
         _placement = WindowPlacement.Load(placementPath);
         if (!OpenWindow(_placement))

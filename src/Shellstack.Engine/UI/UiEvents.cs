@@ -5,7 +5,8 @@ namespace Shellstack.Engine.UI;
 /// <summary>Finds what is under a canvas point and presses buttons for the one finger.</summary>
 public static class UiEvents
 {
-    private static readonly List<Canvas> Canvases = new();
+    // One runtime per thread: each thread gets its own scratch list.
+    [ThreadStatic] private static List<Canvas>? _canvases;
 
     internal static void Hook(Runtime rt)
     {
@@ -33,6 +34,7 @@ public static class UiEvents
     public static bool HitTest(Runtime rt, Vector2 point, out Button? button)
     {
         button = null;
+        var Canvases = _canvases ??= new List<Canvas>();
         Canvases.Clear();
         var all = rt.AllComponents;
         for (int i = 0; i < all.Count; i++)
