@@ -36,6 +36,8 @@ public static class CommandLine
         options = new DesktopOptions();
         options.Launch.DataDirectory = LaunchOptions.DefaultDataDirectory();
         options.Launch.ContentDirectory = Path.Combine(AppContext.BaseDirectory, "content");
+        // Damaged saves are kept aside under a name with the local time in it.
+        options.Launch.WallClock = () => DateTime.Now;
         error = "";
         for (int i = 0; i < args.Count; i++)
         {

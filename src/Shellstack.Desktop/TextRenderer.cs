@@ -47,6 +47,9 @@ internal sealed unsafe class TextRenderer : IDisposable
     private readonly Dictionary<TextLabel, Layout> _layouts = new(256, ReferenceEqualityComparer.Instance);
     private readonly List<RichTextLine> _parsed = new();
     private readonly List<TextLabel> _drop = new(64);
+    private readonly HashSet<int> _codepoints = new();
+    private string? _fontPath;
+    private bool _reloadWanted;
     private Font _font;
     private bool _ownFont;
     private float _spacingPerUnit;
@@ -56,41 +59,67 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     public void Load(string path)
     {
-        if (File.Exists(path))
-        {
-            // Latin-1 and a few symbols a game's texts reach for.
-            var codepoints = new List<int>();
-            for (int c = 32; c < 127; c++) codepoints.Add(c);
-            for (int c = 160; c < 256; c++) codepoints.Add(c);
-            foreach (int c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2191, 0x2193, 0x2605, 0x2713, 0x2715, 0x2764, 0x00D7, 0x25B6, 0x2699 })
-                if (!codepoints.Contains(c)) codepoints.Add(c);
-            var arr = codepoints.ToArray();
-            fixed (int* cp = arr)
-            {
-                var bytes = Encoding.UTF8.GetBytes(path + "\0");
-                fixed (byte* p = bytes) _font = Raylib.LoadFontEx((sbyte*)p, AtlasSize, cp, arr.Length);
-            }
-            if (_font.GlyphCount > 0 && _font.Texture.Id != 0 && _font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
-            {
-                Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
-                _ownFont = true;
-                _spacingPerUnit = 0f;
-                return;
-            }
-            Console.Error.WriteLine($"warning: {path}: the font could not be loaded; using the built-in font");
-        }
-        else
+        _fontPath = path;
+        // Latin-1 and a few symbols a game's texts reach for; anything else is added when a label first shows it.
+        _codepoints.Clear();
+        for (int c = 32; c < 127; c++) _codepoints.Add(c);
+        for (int c = 160; c < 256; c++) _codepoints.Add(c);
+        foreach (int c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2191, 0x2193, 0x2605, 0x2713, 0x2715, 0x2764, 0x00D7, 0x25B6, 0x2699 })
+            _codepoints.Add(c);
+        if (!File.Exists(path))
         {
             Console.Error.WriteLine($"warning: {path}: font file missing; using the built-in font");
+            UseDefaultFont();
+            return;
         }
+        if (!LoadAtlas())
+        {
+            Console.Error.WriteLine($"warning: {path}: the font could not be loaded; using the built-in font");
+            UseDefaultFont();
+        }
+    }
+
+    private bool LoadAtlas()
+    {
+        var arr = new int[_codepoints.Count];
+        _codepoints.CopyTo(arr);
+        Array.Sort(arr);
+        var bytes = Encoding.UTF8.GetBytes(_fontPath + "\0");
+        fixed (int* cp = arr)
+        fixed (byte* p = bytes)
+            _font = Raylib.LoadFontEx((sbyte*)p, AtlasSize, cp, arr.Length);
+        if (_font.GlyphCount <= 0 || _font.Texture.Id == 0 || _font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return false;
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        _ownFont = true;
+        _spacingPerUnit = 0f;
+        return true;
+    }
+
+    private void UseDefaultFont()
+    {
         _font = Raylib.GetFontDefault();
         _ownFont = false;
         _spacingPerUnit = 0.1f;
     }
 
+    /// <summary>Rebuilds the atlas with characters labels asked for that it lacked; every layout is redone.</summary>
+    private void AddMissingGlyphs()
+    {
+        _reloadWanted = false;
+        var old = _font;
+        if (!LoadAtlas())
+        {
+            _font = old;
+            return;
+        }
+        Raylib.UnloadFont(old);
+        foreach (var layout in _layouts.Values) layout.Version = int.MinValue;
+    }
+
     public void BeginFrame()
     {
         _frame++;
+        if (_reloadWanted) AddMissingGlyphs();
         if (_frame % 600 != 0) return;
         _drop.Clear();
         foreach (var pair in _layouts)
@@ -182,6 +211,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     private float GlyphAdvance(int codepoint)
     {
         int index = Raylib.GetGlyphIndex(_font, codepoint);
+        if (_ownFont && _font.Glyphs[index].Value != codepoint && codepoint >= 32 && _codepoints.Add(codepoint)) _reloadWanted = true;
         float adv = _font.Glyphs[index].AdvanceX;
         if (adv == 0f) adv = _font.Recs[index].Width;
         return adv / _font.BaseSize + _spacingPerUnit;

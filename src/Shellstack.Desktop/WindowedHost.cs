@@ -159,8 +159,8 @@ internal sealed unsafe class WindowedHost
     private int Loop()
     {
         // Ctrl+C or a polite kill closes the window the normal way (placement saved, screenshot taken).
-        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnCloseSignal);
-        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnCloseSignal);
+        using var sigint = WatchSignal(PosixSignal.SIGINT);
+        using var sigterm = WatchSignal(PosixSignal.SIGTERM);
         var meter = new FrameMeter();
         var drawMeter = new FrameMeter();
         int? limit = _options.Frames;
@@ -168,6 +168,7 @@ internal sealed unsafe class WindowedHost
         double accumulator = 0;
         int drawn = 0;
         int steps = 0;
+        bool byFrames = false;
         bool wasFocused = Raylib.IsWindowFocused();
         double workSum = 0;
 
@@ -234,7 +235,8 @@ internal sealed unsafe class WindowedHost
             }
 
             drawn++;
-            bool last = closing || (limit != null && drawn >= limit.Value);
+            byFrames = !closing && limit != null && drawn >= limit.Value;
+            bool last = closing || byFrames;
             drawMeter.BeginFrame();
             DrawFrame(box);
             drawMeter.EndFrame();
@@ -256,8 +258,20 @@ internal sealed unsafe class WindowedHost
                 $"drawing allocates {drawMeter.SteadyAllocBytesPerFrame} B/frame ({_scene.UploadCount} mesh uploads, {_text.BuildCount} text layouts)");
         if (_errorLabel != null) return RunErrors.ContentExitCode;
         if (_exitCode != 0) return _exitCode;
-        if (limit != null && _runtime != null) meter.WriteSummary(_runtime, steps, Console.OpenStandardOutput());
+        if (byFrames && _runtime != null) meter.WriteSummary(_runtime, steps, Console.OpenStandardOutput());
         return 0;
+    }
+
+    private PosixSignalRegistration? WatchSignal(PosixSignal signal)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, OnCloseSignal);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 
     private void OnCloseSignal(PosixSignalContext context)
@@ -301,10 +315,14 @@ internal sealed unsafe class WindowedHost
     private void WriteInput(Runtime runtime, Letterbox box, bool first)
     {
         var input = runtime.Input;
-        var pointer = box.ToCanvas(Raylib.GetMousePosition());
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left) && !_suppressPointer;
-        if (first && !_suppressPointer && Raylib.IsMouseButtonPressed(MouseButton.Left) && !down) input.Tap(pointer);
-        else input.SetPointer(pointer, down);
+        // With the bot playing, the finger is the bot's; the mouse would fight it.
+        if (!_options.Launch.Autoplay)
+        {
+            var pointer = box.ToCanvas(Raylib.GetMousePosition());
+            bool down = Raylib.IsMouseButtonDown(MouseButton.Left) && !_suppressPointer;
+            if (first && !_suppressPointer && Raylib.IsMouseButtonPressed(MouseButton.Left) && !down) input.Tap(pointer);
+            else input.SetPointer(pointer, down);
+        }
 
         for (int i = 0; i < _keyHeld.Length; i++) _keyHeld[i] = false;
         for (int i = 0; i < KeyMap.Length; i++)
@@ -320,10 +338,10 @@ internal sealed unsafe class WindowedHost
         }
     }
 
-    private static void ReleaseInput(Runtime runtime, Letterbox box)
+    private void ReleaseInput(Runtime runtime, Letterbox box)
     {
         var input = runtime.Input;
-        input.SetPointer(box.ToCanvas(Raylib.GetMousePosition()), false);
+        if (!_options.Launch.Autoplay) input.SetPointer(box.ToCanvas(Raylib.GetMousePosition()), false);
         for (int i = 0; i < KeyMap.Length; i++) input.SetKey(KeyMap[i].Game, false);
     }
 

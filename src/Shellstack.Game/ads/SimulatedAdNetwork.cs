@@ -259,6 +259,13 @@ public sealed class SimulatedAdNetwork : IAdNetwork, ITickable
     {
         if (!_initRequested || _bannerLoaded || _bannerLoad.InFlight) return;
         Begin(ref _bannerLoad, 0f);
+        // Banners come from the network's cache: where anything fills, the strip is there at once,
+        // so it is built while the scene starts and not in the middle of play.
+        if (Mode == AdNetworkMode.Default)
+        {
+            _bannerLoad.Left = 0f;
+            _bannerLoad.WillFill = true;
+        }
         if (_bannerLoad.Left <= 0f) FinishBannerLoad();
     }
 
