@@ -109,7 +109,7 @@ public static class GameSceneLayout
         UiFactory.Label(UiFactory.Rect("LevelCaption", badge.Transform, 0.5f, 0.5f, -34, 0, 110, 50), "LEVEL", 30, Color.White, TextAlign.Center, 2f);
         view._levelTMP = UiFactory.Label(UiFactory.Rect("LevelNumber", badge.Transform, 0.5f, 0.5f, 52, 0, 80, 56), "", 42, SceneLayoutKit.Accent, TextAlign.Center, 3f);
 
-        var tap = UiFactory.Rect("TapToStart", t, 0.5f, 0.8f, 0, 0, 480, 80);
+        var tap = UiFactory.Rect("TapToStart", t, 0.5f, 0.55f, 0, 0, 480, 80);
         UiFactory.Label(tap, "Tap to start", 50, Color.White, TextAlign.Center, 4f);
         tap.GameObject.SetActive(false);
         tutorial.tapToStart = tap.GameObject;

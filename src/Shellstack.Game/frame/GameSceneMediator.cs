@@ -35,6 +35,7 @@ public sealed class GameSceneMediator : BaseGameSceneMediator, ILevelController
     public void OnLevelLoaded()
     {
         Scene.GameManager.OnLevelLoaded(_levelLoaderSystem.Level, _levelLoaderSystem.LevelIndex, _preferencesManager.StartIndexLevel);
+        Scene.GameView.ShowLevel(_levelLoaderSystem.LevelIndex);
         ShowRatePopup();
     }
 

@@ -41,6 +41,10 @@ public static class GameSummary
             w.WriteNumber("incomeLevel", prefs.IncomeLevel);
             w.WriteNumber("highScore", prefs.HighScore);
         }
+        var ads = rt.ProjectContainer != null && rt.ProjectContainer.TryResolve<Ads.SimulatedAdNetwork>(out var n) ? n : null;
+        if (ads != null && ads.Showing != Ads.AdOverlayKind.None) w.WriteString("adShowing", ads.Showing.ToString());
+        var popup = rt.ActiveScene?.Container != null && rt.ActiveScene.Container.TryResolve<GameScene>(out var gs) ? gs.PopupController?.ActivePopupView : null;
+        if (popup != null) w.WriteString("popup", popup.GetType().Name);
         var stats = rt.ProjectContainer != null && rt.ProjectContainer.TryResolve<RunStats>(out var rs) ? rs : null;
         if (stats != null)
         {

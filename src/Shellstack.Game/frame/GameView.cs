@@ -11,7 +11,10 @@ public sealed class GameView : BaseView
     public TextLabel _levelTMP = null!;
     [Inject] private IHyperCasualPreferencesManager _preferencesManager = null!;
 
-    public override void OnInit() => _levelTMP.Text = _preferencesManager.LevelIndex.ToString(CultureInfo.InvariantCulture);
+    public override void OnInit() => ShowLevel(_preferencesManager.LevelIndex);
+
+    /// <summary>Shows a level number (a forced level is saved only after the view has started).</summary>
+    public void ShowLevel(int levelIndex) => _levelTMP.Text = levelIndex.ToString(CultureInfo.InvariantCulture);
 
     public void UpdateCoins() { }
 }

@@ -51,6 +51,15 @@ public sealed class StartupTests
     }
 
     [Fact]
+    public void A_forced_level_is_the_number_the_in_level_view_shows()
+    {
+        using var h = new GameHarness(o => o.PlayingLevelIndex = 4);
+        h.ToGame();
+        Assert.Equal(4, h.Prefs.LevelIndex);
+        Assert.Equal("4", h.Find<GameView>()._levelTMP.Text);
+    }
+
+    [Fact]
     public void Reloading_the_game_scene_makes_new_scene_services_and_keeps_project_ones()
     {
         using var h = new GameHarness();
