@@ -31,6 +31,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly LightingShader _shader;
     private readonly MeshCache _meshes = new();
+    private readonly TrailRenderer _trails;
     private DrawItem[] _transparent = new DrawItem[256];
     private int _transparentCount;
     private readonly Vector4[] _planes = new Vector4[6];
@@ -46,7 +47,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _shader = new LightingShader();
         if (!_shader.IsValid) Console.Error.WriteLine("warning: the lighting shader did not build; meshes draw flat");
+        TrailShader = new TrailShader();
+        if (!TrailShader.IsValid) Console.Error.WriteLine("warning: the trail shader did not build; trails draw without patterns");
+        _trails = new TrailRenderer(TrailShader);
     }
+
+    /// <summary>The trail looks, shared with the canvas for trail icons.</summary>
+    public TrailShader TrailShader { get; }
 
     /// <summary>The active camera's view in mirrored (host) space, for world labels.</summary>
     public Matrix4x4 ViewProjection { get; private set; }
@@ -131,10 +138,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _transparentCount = 0;
         _shadowCount = 0;
+        _trails.BeginFrame();
         for (int i = 0; i < all.Count; i++)
         {
             if (all[i] is MeshRenderer r && r.IsActiveAndEnabled) Collect(r, eye);
             else if (all[i] is ParticleBurst burst && burst.AliveCount > 0 && burst.IsActiveAndEnabled) DrawParticles(burst);
+            else if (all[i] is TrailRibbon trail && trail.PointCount >= 1 && trail.IsActiveAndEnabled) _trails.Add(trail);
         }
         if (_shadowCount > 0) DrawShadows();
 
@@ -153,6 +162,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
         }
+
+        // Trails lie closest to the camera, behind the runner: last, over whatever they cross.
+        _trails.Draw();
 
         Rlgl.EnableBackfaceCulling();
         // Pops our projection, resets the model-view and turns the depth test off.
@@ -370,5 +382,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _shader.Dispose();
+        TrailShader.Dispose();
     }
 }

@@ -115,6 +115,10 @@ public sealed class MultiplierClaimController : Component
             normalButton.GameObject.SetActive(false);
             noThanksButton.GameObject.SetActive(false);
             _earnedCoin = earnedCoin;
+            // Every amount the swing can show, made once: the swing itself then allocates nothing.
+            _amountTexts = new string[pointerAreas.Length];
+            for (int i = 0; i < pointerAreas.Length; i++)
+                _amountTexts[i] = (pointerAreas[i].multiplier * earnedCoin).ToString(CultureInfo.InvariantCulture);
             StartPointer();
             Tween.DelayedCall(ContinueButtonDelay, _buttonVisibility ??= ButtonVisibility).SetOwner(this);
         }
@@ -167,6 +171,8 @@ public sealed class MultiplierClaimController : Component
         _signalBus.Fire(new NextLevelSignal());
     }
 
+    private string[]? _amountTexts;
+
     private void StartPointer()
     {
         _pointerRect ??= pointer.GameObject.GetComponent<UiRect>();
@@ -180,18 +186,22 @@ public sealed class MultiplierClaimController : Component
     private void PickMultiplier()
     {
         float x = PointerWorldX;
+        int picked = -1;
         for (int i = 0; i < pointerAreas.Length; i++)
         {
             var area = pointerAreas[i];
             if (!area.Contains(x)) continue;
             _multipliedEarnedCoin = area.multiplier * _earnedCoin;
             _multiplier = area.multiplier;
+            picked = i;
         }
-        // Texts are rebuilt only when the amount changes, not on every frame of the swing.
-        if (_multipliedEarnedCoin != _shownMultipliedCoin && _multiplier != 0)
+        // Texts change only when the amount does, and come from the ones made in Show.
+        if (picked >= 0 && _multipliedEarnedCoin != _shownMultipliedCoin)
         {
             _shownMultipliedCoin = _multipliedEarnedCoin;
-            adButtonText.Text = _multipliedEarnedCoin.ToString(CultureInfo.InvariantCulture);
+            adButtonText.Text = _amountTexts != null && picked < _amountTexts.Length
+                ? _amountTexts[picked]
+                : _multipliedEarnedCoin.ToString(CultureInfo.InvariantCulture);
         }
         SetEarnedCoinText(_earnedCoin);
         if (_pointerRect != null) _pointerRect.AnchoredPosition = new Vector2(x * pointerTravel, _pointerRect.AnchoredPosition.Y);
