@@ -18,7 +18,7 @@ namespace Shellstack.Game.Flow;
 /// Drives one level play from load to result: waits in the market for the first tap, runs,
 /// notices the finish line, ends as a success or a failure, saves and signals the result.
 /// </summary>
-public sealed class GameManager : Component, ICollectionHandler, IShellShapeHandler, ITrailHandler
+public sealed class GameManager : Component, ICollectionHandler, IShellShapeHandler, ITrailHandler, IMarketBoostHandler, IStackController
 {
     public const string ShellIncomeKey = "shellIncome";
     public const string CoinIncomeKey = "coinIncome";
@@ -248,6 +248,26 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
     public Transform GetPlayerTransform() => playerController.GetPlayerTransform();
     public Transform GetStackTransform() => playerController.GetStackParentTransform();
     public bool PlayerCanInteractObstacle() => playerController.CanInteractObstacle;
+
+    // ---- IMarketBoostHandler --------------------------------------------------------------
+
+    public void IncreaseAndSaveStartIndex(int shellCount)
+    {
+        marketController.IncreaseStartIndex(shellCount);
+        marketController.SaveStartIndexLevel();
+    }
+
+    public void UpgradeStartIndex(int shellCount) => marketController.UpgradeStartIndexExtraShell(shellCount);
+    public void UpgradeStartIndexForPopup() => marketController.UpgradeStartIndexForPopup();
+    public void UpgradeIncomeForPopup() => marketController.UpgradeIncomeForPopup();
+
+    // ---- IStackController ------------------------------------------------------------------
+
+    public int GetShellCount() => playerController.ShellCount;
+    public void ActivateShells(int count) => playerController.ActivateShells(count);
+    public void EnableTemporaryShells(int count) => playerController.EnableTemporaryShells(count);
+    public void DisableTemporaryShells() => playerController.DisableTemporaryShells();
+    public void ResetTemporaryShellList() => playerController.ResetTemporaryShellList();
 
     // ---- ITrailHandler ---------------------------------------------------------------------
 
