@@ -33,6 +33,7 @@ internal sealed unsafe class UiRenderer
 
     private readonly TextRenderer _text;
     private readonly SceneRenderer _scene;
+    private readonly UiSprites _sprites;
     private readonly List<Canvas> _canvases = new(32);
     private readonly Transform[] _chain = new Transform[64];
     private Letterbox _box;
@@ -41,6 +42,7 @@ internal sealed unsafe class UiRenderer
     {
         _text = text;
         _scene = scene;
+        _sprites = new UiSprites(scene.TrailShader);
     }
 
     public static Camera2D CanvasCamera(Letterbox box) => new()
@@ -198,6 +200,12 @@ internal sealed unsafe class UiRenderer
         bool hasFill = color.A > 0;
         bool hasOutline = ow > 0f && outline.A > 0;
         if (!hasFill && !hasOutline) return;
+        int sprite = UiSprites.Find(image.Sprite);
+        if (sprite != UiSprites.None)
+        {
+            DrawSprite(image, sprite, pos, size, fill, tint, hasFill, hasOutline ? outline : default, ow);
+            return;
+        }
         var shape = image.Shape;
 
         if (hasOutline) DrawOutline(shape, pos, size, ow, outline);
@@ -230,6 +238,20 @@ internal sealed unsafe class UiRenderer
                 DrawRadial(shape, pos, size, fill, color);
                 break;
         }
+    }
+
+    /// <summary>A named picture instead of the shape; partial fills show part of it, radial ones the whole.</summary>
+    private void DrawSprite(Image image, int sprite, Vector2 pos, Vector2 size, float fill, float tint, bool hasFill, RColor outline, float outlineWidth)
+    {
+        var color = hasFill ? image.Color : image.Color.WithAlpha(0f);
+        bool clipped = fill < 1f && image.FillMethod is FillMethod.Horizontal or FillMethod.Vertical;
+        if (clipped)
+        {
+            if (image.FillMethod == FillMethod.Horizontal) Clip(pos, new Vector2(size.X * fill, size.Y));
+            else Clip(new Vector2(pos.X, pos.Y + size.Y * (1f - fill)), new Vector2(size.X, size.Y * fill));
+        }
+        _sprites.Draw(sprite, pos, size, color, tint, outline, outlineWidth);
+        if (clipped) Raylib.EndScissorMode();
     }
 
     private static float Roundness(Vector2 size)
