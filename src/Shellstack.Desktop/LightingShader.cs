@@ -107,8 +107,8 @@ internal sealed unsafe class LightingShader : IDisposable
                 vec3 light = ambientColor * 0.8 + lightColor * (0.5 * diffuse + 0.25 * wrap * wrap);
                 float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0);
                 color = albedo * light + rim * 0.22 * (lightColor * 0.6 + albedo * 0.4);
-                float spec = pow(max(dot(reflect(-toLight, n), v), 0.0), 24.0);
-                color += spec * 0.12 * lightColor;
+                float specular = pow(max(dot(reflect(-toLight, n), v), 0.0), 24.0);
+                color += specular * 0.12 * lightColor;
             }
             color += albedo * emission;
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);

@@ -1,6 +1,6 @@
 namespace Shellstack.Engine;
 
-/// <summary>A named factory for an object tree (the engine's prefab). Each call builds a fresh copy.</summary>
+/// <summary>A named factory for an object tree. Each call builds a fresh copy.</summary>
 public sealed class ObjectTemplate
 {
     private readonly Func<Transform?, GameObject> _build;
