@@ -6,7 +6,15 @@ namespace Shellstack.Game.Flow;
 public sealed class TutorialController : Component
 {
     public GameObject tapToStart = null!;
+    /// <summary>Other controls that belong to the waiting screen only (the settings button).</summary>
+    public List<GameObject> waitingOnly = new();
 
-    public void EnableTapToStartText() => tapToStart.SetActive(true);
-    public void DisableTapToStartText() => tapToStart.SetActive(false);
+    public void EnableTapToStartText() => SetWaiting(true);
+    public void DisableTapToStartText() => SetWaiting(false);
+
+    private void SetWaiting(bool value)
+    {
+        tapToStart.SetActive(value);
+        foreach (var o in waitingOnly) o.SetActive(value);
+    }
 }

@@ -71,6 +71,7 @@ public static class GameSceneLayout
         MarketLayout.Build(home, market);
         var settings = UiFactory.Button("SettingsButton", home.Transform, 0f, 0f, 56, 62, 72, 72, SceneLayoutKit.Ink.WithAlpha(0.55f), "", 30, home.OnSettingsButtonClicked);
         UiFactory.Label(UiFactory.Rect("Icon", settings.Transform).Stretch(6), "\u2699", 44, Color.White, TextAlign.Center, 2f);
+        tutorial.waitingOnly.Add(settings.GameObject);
 
         new GameObject("CheatView").AddComponent<CheatView>();
         var overlay = SceneLayoutKit.View<DebugOverlayView>("DebugOverlayView", sceneCanvas.Transform, sortOrder: 50);

@@ -35,6 +35,7 @@ public sealed class GameManagerTests
         Tap(h);
         Assert.Equal(GameStates.Running, gm.GameState);
         Assert.False(gm.tutorialController.tapToStart.ActiveSelf);
+        Assert.All(gm.tutorialController.waitingOnly, o => Assert.False(o.ActiveSelf));
     }
 
     [Fact]
