@@ -81,12 +81,7 @@ public sealed class AutoplayBot
     private void PlayResultPopup(Runtime rt)
     {
         var scene = rt.ActiveScene?.Container?.TryResolve<GameScene>(out var gs) == true ? gs : null;
-        var claim = scene?.PopupController?.ActivePopupView switch
-        {
-            LevelFinishedPopupView won => won._claimController,
-            LevelFailedPopupView lost => lost._claimController,
-            _ => null,
-        };
+        var claim = (scene?.PopupController?.ActivePopupView as ResultPopupView)?._claimController;
         if (claim == null) { _popupFrames = 0; return; }
         // A person reads the popup for a moment before pressing.
         if (++_popupFrames < 40 || _popupFrames % 20 != 0) return;

@@ -1,32 +1,11 @@
-using Shellstack.Engine.Injection;
-using Shellstack.Engine.Signals;
-using Shellstack.Game.Ads;
-using Shellstack.Game.Analytics;
-using Shellstack.Game.Frame;
-using Shellstack.Game.State;
-
 namespace Shellstack.Game.Economy;
 
 /// <summary>The lost-level popup: the same multiplier claim on the coins collected before the loss.</summary>
-public sealed class LevelFailedPopupView : BasePopupView
+public sealed class LevelFailedPopupView : ResultPopupView
 {
-    public const string ShowNoThanksKey = "showNoThanks";
-
-    [Inject] private AdManager _adManager = null!;
-    [Inject] private SignalBus _signalBus = null!;
-    [Inject] private IHyperCasualPreferencesManager _preferencesManager = null!;
-    [Inject] private IHyperCasualAnalyticsManager[] _analyticsManagers = null!;
-    [Inject] private IRemoteConfigController _remoteConfigController = null!;
-
-    public MultiplierClaimController _claimController = null!;
-
-    public int GainedCoins { get; private set; }
-
     public void InitWithData(int collectedCoins)
     {
-        GainedCoins = collectedCoins;
-        bool isShowNoThanks = _remoteConfigController.GetBool(ShowNoThanksKey, false);
-        _claimController.Initialize(_adManager, _signalBus, _preferencesManager, _analyticsManagers, isShowNoThanks);
+        InitializeClaim(collectedCoins);
         _claimController.Show(collectedCoins);
     }
 }
