@@ -142,7 +142,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < all.Count; i++)
         {
             if (all[i] is MeshRenderer r && r.IsActiveAndEnabled) Collect(r, eye);
-            else if (all[i] is ParticleBurst burst && burst.AliveCount > 0 && burst.IsActiveAndEnabled) DrawParticles(burst);
+            else if (all[i] is ParticleBurst burst && burst.AliveCount > 0 && burst.IsActiveAndEnabled) DrawBurst(burst);
             else if (all[i] is TrailRibbon trail && trail.PointCount >= 1 && trail.IsActiveAndEnabled) _trails.Add(trail);
         }
         if (_shadowCount > 0) DrawShadows();
@@ -311,7 +311,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawnCount++;
     }
 
-    private void DrawParticles(ParticleBurst burst)
+    private void DrawBurst(Shellstack.Engine.Rendering.ParticleBurst burst)
     {
         var cube = Primitives.Shared("cube");
         var gpu = _meshes.GetShared(cube);

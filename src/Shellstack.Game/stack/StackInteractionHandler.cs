@@ -118,14 +118,14 @@ public sealed class StackInteractionHandler : Component
 
     private void Burst(Vector3 position, Material? material, int count, float speed, float size)
     {
-        var particle = looseShellParticle;
-        if (particle == null) return;
-        particle.Transform.Position = position;
-        if (material != null) particle.SetMaterial(material);
-        var burst = particle.particleSystems;
+        var loose = looseShellParticle;
+        if (loose == null) return;
+        loose.Transform.Position = position;
+        if (material != null) loose.SetMaterial(material);
+        var burst = loose.particleSystems;
         burst.Count = count;
         burst.Speed = speed;
         burst.Size = size;
-        particle.PlayParticles();
+        loose.PlayParticles();
     }
 }
