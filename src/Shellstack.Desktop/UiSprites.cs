@@ -119,6 +119,7 @@ internal sealed class UiSprites
         Rlgl.End();
         if (_shader.IsValid) Raylib.EndShaderMode();
         else Rlgl.DrawRenderBatchActive();
+        DrawStats.Count();
         Rlgl.EnableBackfaceCulling();
 
         if (outlineWidth > 0f && outline.A > 0)
@@ -182,6 +183,7 @@ internal sealed class UiSprites
             }
             Rlgl.End();
             Rlgl.DrawRenderBatchActive();
+            DrawStats.Count();
             Rlgl.EnableBackfaceCulling();
         }
 
