@@ -71,7 +71,7 @@ public sealed class PreferencesManager : IPreferencesManager, IHyperCasualPrefer
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The record stays in memory and the next save tries again; say so once per run of failures.
-            if (!_saveFailing) Log.Warning($"could not save {_store.Describe(PreferencesDataKey)}: {e.Message}; progress is kept in memory and saved again with the next change");
+            if (!_saveFailing) Log.Warning($"could not save {_store.Describe(PreferencesDataKey)}: {(e.InnerException ?? e).Message}; progress is kept in memory and saved again with the next change");
             _saveFailing = true;
         }
     }
