@@ -19,7 +19,6 @@ public static class GameMaterials
     public static readonly Material Road = new("Road", Color.FromHex("#E9EEF6")) { Pattern = "road" };
     public static readonly Material RoadSide = new("RoadSide", Color.FromHex("#7A8AA8"));
     public static readonly Material Curb = new("Curb", Color.FromHex("#FF6B6B")) { Pattern = "curb" };
-    public static readonly Material Ground = new("Ground", Color.FromHex("#5FD3C9"));
     public static readonly Material FinishLine = new("FinishLine", Color.White) { Pattern = "checker" };
 
     /// <summary>The list offered to the container under "gameMaterials": the bright colours.</summary>
