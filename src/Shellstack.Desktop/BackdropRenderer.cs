@@ -18,7 +18,7 @@ internal sealed class BackdropRenderer : IDisposable
 
     private readonly MeshCache _meshes;
     private readonly EMesh _quad = MakeQuad();
-    private readonly Dictionary<string, EMesh> _pictures = new(StringComparer.Ordinal);
+    private readonly EMesh?[] _pictures = new EMesh?[PictureCount];
     private SpriteRenderer[] _layers = new SpriteRenderer[8];
     private int _count;
     private Raylib_cs.Material _material;
@@ -59,7 +59,7 @@ internal sealed class BackdropRenderer : IDisposable
             var r = _layers[i];
             _layers[i] = null!;
             var sprite = r.Sprite;
-            var mesh = sprite == null ? _quad : Picture(sprite.Name);
+            var mesh = sprite == null ? _quad : Picture(sprite.Picture);
             var gpu = _meshes.GetShared(mesh);
             if (gpu == null) continue;
             var c = r.Color;
@@ -78,12 +78,13 @@ internal sealed class BackdropRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    private EMesh Picture(string name)
+    private static readonly int PictureCount = Enum.GetValues<BackdropPicture>().Length;
+
+    private EMesh Picture(BackdropPicture picture)
     {
-        if (_pictures.TryGetValue(name, out var m)) return m;
-        m = MakePicture(name);
-        _pictures.Add(name, m);
-        return m;
+        int i = (int)picture;
+        if ((uint)i >= (uint)_pictures.Length) return _quad;
+        return _pictures[i] ??= MakePicture(picture);
     }
 
     private static EMesh MakeQuad()
@@ -94,10 +95,9 @@ internal sealed class BackdropRenderer : IDisposable
     }
 
     /// <summary>
-    /// Two ridges in the unit square, the far one paler: the picture's name picks the outline.
-    /// An unknown name draws a plain low band rather than nothing.
+    /// Two ridges in the unit square, the far one paler: the picture picks the outline.
     /// </summary>
-    internal static EMesh MakePicture(string name)
+    internal static EMesh MakePicture(BackdropPicture name)
     {
         var verts = new List<Vector3>();
         var colors = new List<EColor>();
@@ -107,7 +107,7 @@ internal sealed class BackdropRenderer : IDisposable
         Ridge(verts, colors, indices, x => Height(name, x, back: false), EColor.White);
         var normals = new Vector3[verts.Count];
         Array.Fill(normals, -Vector3.UnitZ);
-        return new EMesh { Name = "backdrop " + name, Vertices = verts.ToArray(), Normals = normals, Colors = colors.ToArray(), Indices = indices.ToArray() };
+        return new EMesh { Name = "backdrop " + name.ToString(), Vertices = verts.ToArray(), Normals = normals, Colors = colors.ToArray(), Indices = indices.ToArray() };
     }
 
     private static void Ridge(List<Vector3> verts, List<EColor> colors, List<int> indices, Func<float, float> height, EColor color)
@@ -130,26 +130,26 @@ internal sealed class BackdropRenderer : IDisposable
         }
     }
 
-    private static float Height(string name, float x, bool back)
+    private static float Height(BackdropPicture name, float x, bool back)
     {
         float t = MathF.Tau * x;
         switch (name)
         {
-            case "hills":
+            case BackdropPicture.Hills:
                 return back ? 0.62f + 0.16f * MathF.Sin(t * 5f + 1.3f) + 0.08f * MathF.Sin(t * 11f)
                             : 0.38f + 0.18f * MathF.Sin(t * 7f) + 0.07f * MathF.Sin(t * 17f + 2f);
-            case "dunes":
+            case BackdropPicture.Dunes:
             {
                 float s = MathF.Sin(t * (back ? 5f : 8f) + (back ? 0.5f : 0f));
                 return (back ? 0.5f : 0.3f) + 0.22f * s * MathF.Abs(s);
             }
-            case "peaks":
+            case BackdropPicture.Peaks:
             {
                 float k = x * (back ? 9f : 13f);
                 float tri = 1f - 2f * MathF.Abs(k - MathF.Floor(k) - 0.5f);
                 return (back ? 0.35f : 0.15f) + (back ? 0.6f : 0.5f) * tri * (0.7f + 0.3f * MathF.Sin(t * 3f));
             }
-            case "skyline":
+            case BackdropPicture.Skyline:
             {
                 int block = (int)(x * (back ? 34f : 52f));
                 uint hash = (uint)(block * 2654435761u + (back ? 97u : 13u));
@@ -157,15 +157,15 @@ internal sealed class BackdropRenderer : IDisposable
                 float r = (hash % 1000u) / 1000f;
                 return (back ? 0.45f : 0.2f) + r * (back ? 0.5f : 0.45f);
             }
-            case "waves":
+            case BackdropPicture.Waves:
                 return back ? 0.42f + 0.06f * MathF.Sin(t * 30f) : 0.22f + 0.05f * MathF.Sin(t * 44f + 1f);
-            case "clouds":
+            case BackdropPicture.Clouds:
             {
                 float puffs = MathF.Abs(MathF.Sin(t * (back ? 7f : 10f)));
                 return (back ? 0.55f : 0.3f) + 0.3f * MathF.Sqrt(puffs);
             }
             default:
-                return back ? 0f : 0.3f;
+                return -1f;
         }
     }
 

@@ -1,7 +1,18 @@
 namespace Shellstack.Engine.Rendering;
 
-/// <summary>A named picture with the tint it is drawn in.</summary>
-public sealed record Sprite(string Name, Color Tint);
+/// <summary>A backdrop picture; hosts map each value to their drawing.</summary>
+public enum BackdropPicture
+{
+    Hills,
+    Dunes,
+    Peaks,
+    Waves,
+    Clouds,
+    Skyline,
+}
+
+/// <summary>A picture with the tint it is drawn in.</summary>
+public sealed record Sprite(BackdropPicture Picture, Color Tint);
 
 /// <summary>
 /// A flat picture in its object's xy plane (a unit square, sized by the transform's scale), drawn

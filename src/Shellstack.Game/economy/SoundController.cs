@@ -49,6 +49,6 @@ public sealed class SoundController : Component
     {
         _muted = !_preferencesManager.Sound;
         muteVisual?.SetActive(_muted);
-        if (_muted) audioSource.Stop();
+        if (_muted && audioSource.IsPlaying) audioSource.Stop();
     }
 }

@@ -18,12 +18,12 @@ public static class EnvironmentFactory
     private const float Reach = 900f;
     private const float PictureHeight = 70f;
 
-    public static readonly Sprite Hills = new("hills", Color.FromHex("#7BCB8A"));
-    public static readonly Sprite Dunes = new("dunes", Color.FromHex("#F3B562"));
-    public static readonly Sprite Peaks = new("peaks", Color.FromHex("#8C8FE0"));
-    public static readonly Sprite Skyline = new("skyline", Color.FromHex("#9C7BD8"));
-    public static readonly Sprite Waves = new("waves", Color.FromHex("#47C1E8"));
-    public static readonly Sprite Clouds = new("clouds", Color.FromHex("#FFFFFF"));
+    public static readonly Sprite Hills = new(BackdropPicture.Hills, Color.FromHex("#7BCB8A"));
+    public static readonly Sprite Dunes = new(BackdropPicture.Dunes, Color.FromHex("#F3B562"));
+    public static readonly Sprite Peaks = new(BackdropPicture.Peaks, Color.FromHex("#8C8FE0"));
+    public static readonly Sprite Skyline = new(BackdropPicture.Skyline, Color.FromHex("#9C7BD8"));
+    public static readonly Sprite Waves = new(BackdropPicture.Waves, Color.FromHex("#47C1E8"));
+    public static readonly Sprite Clouds = new(BackdropPicture.Clouds, Color.FromHex("#FFFFFF"));
 
     /// <summary>The looks in cycle order: neighbouring levels never share one.</summary>
     public static List<EnvironmentColorData> CreatePalette() => new()

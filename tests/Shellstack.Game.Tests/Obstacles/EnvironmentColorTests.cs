@@ -20,7 +20,7 @@ public sealed class EnvironmentColorTests
         c.middleEnvironmentSpriteRenderer = new GameObject("M", go.Transform).AddComponent<SpriteRenderer>();
         c.lowerEnvironmentSpriteRenderer = new GameObject("L", go.Transform).AddComponent<SpriteRenderer>();
         for (int i = 0; i < entries; i++)
-            c.environmentSprites.Add(new EnvironmentColorData(new Color(i / 10f, 0, 0), new Sprite("p" + i, Color.White), new Color(0, i / 10f, 0)));
+            c.environmentSprites.Add(new EnvironmentColorData(new Color(i / 10f, 0, 0), new Sprite((BackdropPicture)(i % 6), new Color(1, 1, i / 10f)), new Color(0, i / 10f, 0)));
 
         for (int level = 1; level <= expected.Length; level++)
         {
@@ -46,13 +46,13 @@ public sealed class EnvironmentColorTests
     [Fact]
     public void Neighbouring_levels_of_the_game_look_different()
     {
-        var looks = new List<(Color, string?, Color)>();
+        var looks = new List<(Color, Sprite?, Color)>();
         for (int level = 1; level <= 3; level++)
         {
             using var game = new GameHarness(o => o.PlayingLevelIndex = level).ToGame();
             game.Step(2);
             var c = game.Find<EnvironmentColorController>();
-            looks.Add((c.upperEnvironmentSpriteRenderer!.Color, c.middleEnvironmentSpriteRenderer!.Sprite?.Name, c.lowerEnvironmentSpriteRenderer!.Color));
+            looks.Add((c.upperEnvironmentSpriteRenderer!.Color, c.middleEnvironmentSpriteRenderer!.Sprite, c.lowerEnvironmentSpriteRenderer!.Color));
         }
         Assert.NotEqual(looks[0], looks[1]);
         Assert.NotEqual(looks[1], looks[2]);
