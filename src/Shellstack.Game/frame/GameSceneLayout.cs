@@ -103,6 +103,29 @@ public static class GameSceneLayout
         UiFactory.Label(tap, "Tap to start", 50, Color.White, TextAlign.Center, 4f);
         tap.GameObject.SetActive(false);
         tutorial.tapToStart = tap.GameObject;
+        tutorial.dragHint = BuildDragHint(t);
+    }
+
+    /// <summary>The hand sliding left and right over a faint track, under the tap-to-start text.</summary>
+    private static GameObject BuildDragHint(Transform parent)
+    {
+        const float travel = 130f;
+        var root = UiFactory.Rect("DragHint", parent).Stretch();
+        var track = UiFactory.Rect("Track", root.Transform, 0.5f, 0.66f, 0, 0, 2f * travel + 40f, 16);
+        UiFactory.Image(track, SceneLayoutKit.Ink.WithAlpha(0.22f), ImageShape.Rounded);
+        var hand = UiFactory.Rect("Hand", root.Transform, 0.5f, 0.66f, 0, 0, 96, 96);
+        var image = UiFactory.Image(hand, Color.White);
+        image.Sprite = GameSprites.TutorialHand;
+        image.OutlineWidth = 3f;
+        image.OutlineColor = SceneLayoutKit.Ink;
+        image.RaycastTarget = false;
+        // Its children mark the path: out to the left, across to the right, home to the middle.
+        foreach (var (name, x) in new[] { ("Left", -travel), ("Right", travel), ("Home", 0f) })
+            UiFactory.Rect(name, hand.Transform, 0.5f, 0.5f, x, 0, 1, 1);
+        var hint = root.GameObject.AddComponent<Obstacles.DragAndDropUIEntity>();
+        hint._tapIconTransform = hand;
+        root.GameObject.SetActive(false);
+        return root.GameObject;
     }
 
     private static void BuildDebugOverlay(DebugOverlayView overlay)
