@@ -64,7 +64,6 @@ public sealed class Runtime : IDisposable
     public Scene? ActiveScene { get; set; }
     public DiContainer? ProjectContainer { get; private set; }
     public Action<DiContainer>? ProjectInstaller { get; set; }
-    public bool HeadlessAudio { get; set; } = true;
     /// <summary>Writes input for the frame before it is dispatched (a bot playing through the finger).</summary>
     public Action<Runtime>? InputDriver { get; set; }
 

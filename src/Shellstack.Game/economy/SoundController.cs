@@ -57,6 +57,6 @@ public sealed class SoundController : Component
         bool muted = !_preferencesManager.Sound;
         GameObject.Runtime.Store.Get<SharedSounds>().Muted = muted;
         muteVisual?.SetActive(muted);
-        if (muted) audioSource.Stop();
+        if (muted && audioSource.IsPlaying) audioSource.Stop();
     }
 }
