@@ -155,13 +155,16 @@ public sealed class AmbientStateTests
     }
 
     [Fact]
-    public void No_field_of_the_game_is_thread_static()
+    public void No_field_of_the_game_keeps_its_value_per_thread_or_per_context()
     {
+        // The runtime's per-thread and per-context storage attributes share this name ending.
         var offenders = new List<string>();
         const BindingFlags all = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         foreach (var type in typeof(GameManager).Assembly.GetTypes())
             foreach (var field in type.GetFields(all))
-                if (field.IsDefined(typeof(ThreadStaticAttribute), inherit: false)) offenders.Add($"{type.FullName}.{field.Name}");
+                foreach (var attribute in field.CustomAttributes)
+                    if (attribute.AttributeType.Namespace == "System" && attribute.AttributeType.Name.EndsWith("StaticAttribute", StringComparison.Ordinal))
+                        offenders.Add($"{type.FullName}.{field.Name}");
         Assert.Empty(offenders);
     }
 }
