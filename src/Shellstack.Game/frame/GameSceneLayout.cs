@@ -31,7 +31,7 @@ public static class GameSceneLayout
         root.AddComponent<GameScene>();
         context.Installers.Add(installer);
         context.Installers.Add(levelInstaller);
-        levelInstaller._playingLevelIndex = options.PlayingLevelIndex;
+        levelInstaller._playingLevelIndex = options.TakePlayingLevelIndex();
         levelInstaller._levelPathsByIndex = LevelPathTable.Load(options.ContentDirectory);
         foreach (var (name, path) in PopupPaths) installer._popupViewTemplatePaths.Add(name, path);
 
