@@ -15,6 +15,7 @@ public static class Program
             Console.Out.Write(CommandLine.Usage);
             return 0;
         }
+        if (options.LayoutLevelFile != null) return LevelTools.Layout(options);
         try
         {
             return options.Headless ? HeadlessHost.Run(options) : new WindowedHost(options).Run();

@@ -62,6 +62,8 @@ public sealed class Runtime : IDisposable
     public ResourceRegistry Resources { get; } = new();
     public SceneRegistry Scenes { get; } = new();
     public Scene? ActiveScene { get; set; }
+    /// <summary>False while an authoring tool runs the world to edit it rather than to play it.</summary>
+    public bool IsPlaying { get; set; } = true;
     public DiContainer? ProjectContainer { get; private set; }
     public Action<DiContainer>? ProjectInstaller { get; set; }
     /// <summary>Writes input for the frame before it is dispatched (a bot playing through the finger).</summary>
