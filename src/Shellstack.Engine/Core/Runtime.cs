@@ -54,6 +54,11 @@ public sealed class Runtime : IDisposable
     public IReadOnlyList<(LogLevel Level, string Message)> LogRecords => _log;
     internal void RecordLog(LogLevel level, string message) { if (_log.Count < 10000) _log.Add((level, message)); }
 
+    private readonly HashSet<string> _warningsSeen = new(StringComparer.Ordinal);
+
+    /// <summary>True the first time a warning text is told in this run: a warning never repeats itself.</summary>
+    internal bool FirstTimeWarning(string message) => _warningsSeen.Add(message);
+
     public void MakeCurrent() => _current = this;
 
     public bool IsDisposed { get; private set; }
