@@ -21,6 +21,7 @@ public sealed class GameAreaController : Component, IFinishRouter, ICoinRouter
     [Inject(Id = "gameMaterials")] private List<Material> _materialList = null!;
     public CollectibleController collectibleController = null!;
     public CoinCollectibleController coinCollectibleController = null!;
+    public Obstacles.EnvironmentColorController? environmentColorController;
     private int _levelIndex;
 
     public GameObject? LevelObject { get; private set; }
@@ -34,6 +35,7 @@ public sealed class GameAreaController : Component, IFinishRouter, ICoinRouter
         collectibleController.OnPieceCollected += NotifyPieceCollected;
         NameWallObstacles();
         _levelIndex = levelIndex;
+        environmentColorController?.SetEnvironmentColor(levelIndex);
     }
 
     protected override void OnDisabled()

@@ -68,6 +68,7 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
         SetInterfaces();
         PrepareInitialCoinForFirstLaunch();
         trailController.GenerateCurrentTrail();
+        tutorialController.SetLevel(levelIndex);
         tutorialController.EnableTapToStartText();
         touchInputController.Controllable = playerController;
         playerController.RoadMinX = -GameData.PlatformBound;
