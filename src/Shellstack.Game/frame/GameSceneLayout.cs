@@ -99,6 +99,12 @@ public static class GameSceneLayout
         UiFactory.Label(UiFactory.Rect("LevelCaption", badge.Transform, 0.5f, 0.5f, -34, 0, 110, 50), "LEVEL", 30, Color.White, TextAlign.Center, 2f);
         view._levelTMP = UiFactory.Label(UiFactory.Rect("LevelNumber", badge.Transform, 0.5f, 0.5f, 52, 0, 80, 56), "", 42, SceneLayoutKit.Accent, TextAlign.Center, 3f);
 
+        var mark = UiFactory.Rect("CannotSaveMark", t, 0.5f, 0f, 0, 122, 380, 42);
+        UiFactory.Image(mark, Color.FromHex("#C62839").WithAlpha(0.9f), ImageShape.Rounded);
+        UiFactory.Label(UiFactory.Rect("Text", mark.Transform).Stretch(4), GameView.CannotSaveText, 26, Color.White, TextAlign.Center, 2f);
+        mark.GameObject.SetActive(false);
+        view._cannotSaveMark = mark.GameObject;
+
         var tap = UiFactory.Rect("TapToStart", t, 0.5f, 0.55f, 0, 0, 480, 80);
         UiFactory.Label(tap, "Tap to start", 50, Color.White, TextAlign.Center, 4f);
         tap.GameObject.SetActive(false);
