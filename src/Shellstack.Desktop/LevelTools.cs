@@ -1,5 +1,5 @@
 using Shellstack.Game.Flow;
-using Shellstack.Game.Obstacles;
+using Shellstack.Game.Frame;
 
 namespace Shellstack.Desktop;
 
@@ -9,6 +9,7 @@ internal static class LevelTools
     public static int Layout(DesktopOptions options)
     {
         var file = options.LayoutLevelFile!;
+        GameBootstrap.RegisterTemplates();
         try
         {
             var r = LevelLayoutTool.Run(file, options.Launch.ContentDirectory);

@@ -5,15 +5,15 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Shellstack.Engine;
-using Shellstack.Game.Flow;
-using Shellstack.Game.Frame;
+using Shellstack.Game.Obstacles;
 using Shellstack.Game.Utils;
 
-namespace Shellstack.Game.Obstacles;
+namespace Shellstack.Game.Flow;
 
 /// <summary>
 /// The level generator as a command: builds a level file for editing, lets the generator snap its
 /// marked objects once and writes their new places (and spent half turns) back into the file.
+/// The level templates must be registered first.
 /// </summary>
 public static class LevelLayoutTool
 {
@@ -42,7 +42,6 @@ public static class LevelLayoutTool
     /// <summary>The laid-out text of a level file; the file itself is not touched.</summary>
     public static (Result Result, string Text) Layout(string file, string text, string contentDirectory)
     {
-        GameBootstrap.RegisterTemplates();
         var level = LevelLayoutReader.Read(file, text);
         var root = (JsonObject)JsonNode.Parse(text, null, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
         var previous = Runtime.CurrentOrNull;
