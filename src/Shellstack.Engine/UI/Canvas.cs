@@ -7,6 +7,9 @@ public sealed class Canvas : Component
     public const float ReferenceHeight = 960f;
 
     public int SortOrder { get; set; }
+
+    // Touches reach buttons once there is something to press.
+    protected override void OnCreated() => UiEvents.HookOnce(GameObject.Runtime);
 }
 
 public enum FillMethod { None, Horizontal, Vertical, Radial }
