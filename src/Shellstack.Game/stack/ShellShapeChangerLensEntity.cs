@@ -33,7 +33,7 @@ public sealed class ShellShapeChangerLensEntity : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!visual.ActiveInHierarchy || other.Tag != TagNames.PLAYER || _signalBus == null) return;
-        Economy.SoundController.PlaySound(Economy.SoundType.ShapeChange);
+        Economy.SoundController.PlaySound(Shared.SoundType.ShapeChange);
         OnPlayerPassed?.Invoke();
         _signalBus.Fire(new OnPlayerTriggerShellShapeChangerLensSignal(_type));
     }

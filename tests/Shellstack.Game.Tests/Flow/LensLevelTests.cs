@@ -32,7 +32,7 @@ public sealed class LensLevelTests
         Assert.Equal(ShellShapes.Cube, h.Prefs.LastUsedAndOwnedShellShape);
         // The lens plays its own sound.
         var sounds = h.Find<Shellstack.Game.Economy.SoundController>();
-        var shapeClip = sounds.sounds.First(x => x.soundType == Shellstack.Game.Economy.SoundType.ShapeChange).audioClip;
+        var shapeClip = sounds.sounds.First(x => x.soundType == Shellstack.Game.Shared.SoundType.ShapeChange).audioClip;
         Assert.Same(shapeClip, sounds.audioSource.LastClip);
     }
 
