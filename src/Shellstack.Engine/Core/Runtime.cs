@@ -57,11 +57,29 @@ public sealed class Runtime : IDisposable
     public GameClock Clock { get; } = new();
     public GameRandom Random { get; }
     public InputState Input { get; } = new();
+    /// <summary>Which control the keyboard and gamepad work on.</summary>
+    public UI.FocusNavigator Focus { get; } = new();
     public ResourceRegistry Resources { get; } = new();
     public SceneRegistry Scenes { get; } = new();
     public Scene? ActiveScene { get; set; }
     public DiContainer? ProjectContainer { get; private set; }
     public Action<DiContainer>? ProjectInstaller { get; set; }
+    /// <summary>
+    /// While true a step advances no clock and runs no system, tween, timer or per-frame step
+    /// except those of components that run while paused; input still reaches the controls, and
+    /// destroys and scene loads still happen. Clearing it resumes exactly where the game stood.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Set by the game when the player asks to quit; the host closes after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>The host asks the game to pause (the window lost focus, a gamepad went away);
+    /// the game decides whether it can.</summary>
+    public event Action? PauseRequested;
+    public void RequestPause() => PauseRequested?.Invoke();
+
     /// <summary>Writes input for the frame before it is dispatched (a bot playing through the finger).</summary>
     public Action<Runtime>? InputDriver { get; set; }
 
@@ -306,6 +324,11 @@ public sealed class Runtime : IDisposable
     public void Step()
     {
         _current = this;
+        if (Paused)
+        {
+            StepPaused();
+            return;
+        }
         Clock.Advance();
         InputDriver?.Invoke(this);
         Input.Dispatch(this);
@@ -329,6 +352,25 @@ public sealed class Runtime : IDisposable
             if (c.EnabledCalled && c.Started) c.CallLateUpdate();
         }
         for (; s < _systems.Count; s++) _systems[s].Tick(this);
+        FlushDestroys();
+        if (_pendingLoad is { } load)
+        {
+            _pendingLoad = null;
+            LoadSceneNow(load.Name, load.Mode, load.ExtraBindings);
+        }
+        Input.EndFrame();
+    }
+
+    private void StepPaused()
+    {
+        Input.Dispatch(this);
+        RunStarts();
+        int n = _updates.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _updates[i];
+            if (c.UpdatesWhilePaused && c.EnabledCalled && c.Started) c.CallUpdate();
+        }
         FlushDestroys();
         if (_pendingLoad is { } load)
         {

@@ -1,6 +1,7 @@
 using Shellstack.Engine;
 using Shellstack.Engine.Audio;
 using Shellstack.Engine.Injection;
+using Shellstack.Game.Frame;
 using Shellstack.Game.State;
 
 namespace Shellstack.Game.Economy;
@@ -12,6 +13,8 @@ public sealed class SoundController : Component
     public AudioSource audioSource = null!;
     public GameObject? muteVisual;
     [Inject] private IPreferencesManager _preferencesManager = null!;
+    [Inject(Optional = true)] private DesktopSettings? _desktopSettings = null;
+    private Action? _onDesktopSettingsChanged;
 
     // Shared by the whole program (one runtime per thread); the newest game scene's controller fills it.
     [ThreadStatic] private static List<Sound>? _staticSoundList;
@@ -25,6 +28,17 @@ public sealed class SoundController : Component
         _staticSoundList = sounds;
         _staticAudioSource = audioSource;
         SetMutedStatus();
+        // The desktop's own mute (the M key) shows the same mark; the saved sound setting is left alone.
+        if (_desktopSettings != null)
+        {
+            _onDesktopSettingsChanged ??= SetMutedStatus;
+            _desktopSettings.Changed += _onDesktopSettingsChanged;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_desktopSettings != null && _onDesktopSettingsChanged != null) _desktopSettings.Changed -= _onDesktopSettingsChanged;
     }
 
     public static void PlaySound(SoundType soundType)
@@ -47,7 +61,7 @@ public sealed class SoundController : Component
 
     private void SetMutedStatus()
     {
-        _muted = !_preferencesManager.Sound;
+        _muted = !_preferencesManager.Sound || _desktopSettings is { Muted: true };
         muteVisual?.SetActive(_muted);
         if (_muted && audioSource.IsPlaying) audioSource.Stop();
     }

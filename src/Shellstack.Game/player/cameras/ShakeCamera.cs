@@ -1,5 +1,7 @@
 using Shellstack.Engine;
 using Shellstack.Engine.Cameras;
+using Shellstack.Engine.Injection;
+using Shellstack.Game.Frame;
 
 namespace Shellstack.Game.Player;
 
@@ -11,6 +13,8 @@ namespace Shellstack.Game.Player;
 public sealed class ShakeCamera : Component
 {
     public VirtualCamera virtualCamera = null!;
+    [Inject(Optional = true)] private DesktopSettings? _desktopSettings = null;
+    private Action? _onDesktopSettingsChanged;
 
     // One game per thread: parallel test runs each keep their own.
     [ThreadStatic] private static float _shakeTimerCurrent;
@@ -31,14 +35,23 @@ public sealed class ShakeCamera : Component
         }
         _channelPerlin = virtualCamera.Noise;
         _channelPerlin.AmplitudeGain = 0f;
+        if (_desktopSettings != null)
+        {
+            _onDesktopSettingsChanged ??= ApplyReducedMotion;
+            _desktopSettings.Changed += _onDesktopSettingsChanged;
+            ApplyReducedMotion();
+        }
         // A shake left running by the previous level does not carry into this one.
         _shakeTimerCurrent = 0f;
         _shakeTimerTotal = 0f;
         _startIntensity = 0f;
     }
 
+    private void ApplyReducedMotion() => virtualCamera.Noise.Suppressed = _desktopSettings is { ReducedMotion: true };
+
     protected override void OnDestroyed()
     {
+        if (_desktopSettings != null && _onDesktopSettingsChanged != null) _desktopSettings.Changed -= _onDesktopSettingsChanged;
         if (virtualCamera != null && ReferenceEquals(_channelPerlin, virtualCamera.Noise)) _channelPerlin = null;
     }
 
