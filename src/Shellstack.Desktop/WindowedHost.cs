@@ -35,6 +35,9 @@ internal sealed unsafe class WindowedHost
 
     private readonly DesktopOptions _options;
     private readonly bool[] _keyHeld = new bool[Enum.GetValues<Key>().Length];
+    /// <summary>Keys pressed and let go again between two frames, kept until a step sees them.</summary>
+    private readonly bool[] _tapped = new bool[Enum.GetValues<Key>().Length];
+    private static readonly int[] GameKeyOfRaylib = BuildReverseKeyMap();
     private Runtime? _runtime;
     private SceneRenderer _scene = null!;
     private TextRenderer _text = null!;
@@ -137,6 +140,22 @@ internal sealed unsafe class WindowedHost
         return map.ToArray();
     }
 
+    private static int[] BuildReverseKeyMap()
+    {
+        var map = new int[512];
+        Array.Fill(map, -1);
+        foreach (var (rk, gk) in KeyMap)
+            if ((int)rk >= 0 && (int)rk < map.Length) map[(int)rk] = (int)gk;
+        return map;
+    }
+
+    /// <summary>A press shorter than a frame is seen only in the window's queue of pressed keys.</summary>
+    private void CollectTaps()
+    {
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (code > 0 && code < GameKeyOfRaylib.Length && GameKeyOfRaylib[code] >= 0) _tapped[GameKeyOfRaylib[code]] = true;
+    }
+
     private static bool OnSomeMonitor(int x, int y)
     {
         int count = Raylib.GetMonitorCount();
@@ -196,7 +215,9 @@ internal sealed unsafe class WindowedHost
             float frameTime = Raylib.GetFrameTime();
             if (drawn > 0) meter.AddFrameTime(frameTime);
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            CollectTaps();
+            bool wantShot = Raylib.IsKeyPressed(KeyboardKey.F12) || _tapped[(int)Key.F12];
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || _tapped[(int)Key.F11]) ToggleFullscreen();
             TrackPlacement();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (_runtime != null && pacer.TakeFrameRateChange(_runtime.Clock, out int fps)) Raylib.SetTargetFPS(fps);
@@ -233,6 +254,7 @@ internal sealed unsafe class WindowedHost
             DrawFrame(box);
             drawMeter.EndFrame();
             workSum += Raylib.GetTime() - frameStart;
+            if (!last && wantShot) SaveNumberedScreenshot(meter);
             if (last && _options.ScreenshotPath != null)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -321,8 +343,9 @@ internal sealed unsafe class WindowedHost
         {
             var (rk, gk) = KeyMap[i];
             if (Raylib.IsKeyDown(rk)) _keyHeld[(int)gk] = true;
-            else if (first && Raylib.IsKeyPressed(rk)) input.PressKey(gk);
+            else if (first && (Raylib.IsKeyPressed(rk) || _tapped[(int)gk])) input.PressKey(gk);
         }
+        if (first) Array.Clear(_tapped);
         WritePad(first);
         for (int i = 0; i < _keyHeld.Length; i++) input.SetKey((Key)i, _keyHeld[i]);
     }
@@ -400,6 +423,20 @@ internal sealed unsafe class WindowedHost
             _text.DrawRun((sbyte*)p, new Vector2((Canvas.ReferenceWidth - w) / 2f, centreY - size / 2f), size, color,
                 new RColor(0, 0, 0, 160), outline, pixelScale);
         }
+    }
+
+    private int _screenshotCount;
+
+    /// <summary>F12: the frame as PNG in the data folder's screenshots/, numbered.</summary>
+    private void SaveNumberedScreenshot(FrameMeter meter)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var folder = Path.Combine(_options.Launch.DataDirectory, "screenshots");
+        string path;
+        do path = Path.Combine(folder, $"shellstack-{++_screenshotCount:D3}.png");
+        while (File.Exists(path));
+        if (SaveScreenshot(path)) Console.Error.WriteLine($"screenshot: {path}");
+        meter.Discount(GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     private static bool SaveScreenshot(string path)
