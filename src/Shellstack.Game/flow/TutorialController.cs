@@ -2,7 +2,7 @@ using Shellstack.Engine;
 
 namespace Shellstack.Game.Flow;
 
-/// <summary>Shows the tap-to-start text while a level waits for its first tap.</summary>
+/// <summary>Shows the tap-to-start text while a level waits for its first tap, and on the first level the drag hint.</summary>
 public sealed class TutorialController : Component
 {
     public GameObject tapToStart = null!;
@@ -10,6 +10,13 @@ public sealed class TutorialController : Component
     public List<GameObject> waitingOnly = new();
     /// <summary>The first waiting screen's controls hint, if the layout has one.</summary>
     public Frame.ControlsHint? controlsHint;
+    /// <summary>The tutorial hand, shown on the first level's waiting screen only.</summary>
+    public GameObject? dragHint;
+    public const int HintLevel = 1;
+    private int _levelIndex;
+
+    /// <summary>The saved level number the waiting screen belongs to.</summary>
+    public void SetLevel(int levelIndex) => _levelIndex = levelIndex;
 
     public void EnableTapToStartText() => SetWaiting(true);
     public void DisableTapToStartText() => SetWaiting(false);
@@ -19,5 +26,6 @@ public sealed class TutorialController : Component
         tapToStart.SetActive(value);
         foreach (var o in waitingOnly) o.SetActive(value);
         controlsHint?.SetWaiting(value);
+        dragHint?.SetActive(value && _levelIndex == HintLevel);
     }
 }
