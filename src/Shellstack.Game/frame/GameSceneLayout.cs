@@ -9,7 +9,7 @@ using Shellstack.Game.Finish;
 using Shellstack.Game.Flow;
 using Shellstack.Game.Player;
 using Shellstack.Game.Stack;
-using static Shellstack.Game.Frame.SceneLayoutKit;
+using static Shellstack.Game.Shared.SceneLayoutKit;
 
 namespace Shellstack.Game.Frame;
 

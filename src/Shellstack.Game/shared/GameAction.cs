@@ -1,4 +1,4 @@
-namespace Shellstack.Game.Frame;
+namespace Shellstack.Game.Shared;
 
 /// <summary>What a player's key can be bound to.</summary>
 public enum GameAction

@@ -4,7 +4,7 @@ using System.Text.Json;
 using Shellstack.Engine;
 using Shellstack.Engine.Storage;
 
-namespace Shellstack.Game.Frame;
+namespace Shellstack.Game.Shared;
 
 /// <summary>
 /// The desktop player's own settings (volume, mute, key bindings, reduced motion, larger text,
