@@ -66,6 +66,8 @@ public sealed class Runtime : IDisposable
     public event Action? PauseRequested;
     public void RequestPause() => PauseRequested?.Invoke();
 
+    /// <summary>False while an authoring tool runs the world to edit it rather than to play it.</summary>
+    public bool IsPlaying { get; set; } = true;
     /// <summary>Writes input for the frame before it is dispatched (a bot playing through the finger).</summary>
     public Action<Runtime>? InputDriver { get; set; }
 
