@@ -12,6 +12,8 @@ public sealed class DesktopOptions
     public int? Frames { get; set; }
     public string? ScreenshotPath { get; set; }
     public bool ShowHelp { get; set; }
+    /// <summary>A level file to lay out (snap its marked objects) and write back.</summary>
+    public string? LayoutLevelFile { get; set; }
 }
 
 /// <summary>Reads the command line. Accepts "--name value" and "--name=value".</summary>
@@ -28,6 +30,7 @@ public static class CommandLine
         "  --autoplay             a bot plays\n" +
         "  --ads MODE             simulated ads: always, never or default\n" +
         "  --seed N               the run's random seed (0 to 18446744073709551615)\n" +
+        "  --layout-level FILE    snap the marked objects of a level file to the standard heights and lanes, and save it\n" +
         "  --help                 this text\n";
 
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> names the option or value at fault.</summary>
@@ -136,6 +139,10 @@ public static class CommandLine
                         return false;
                     }
                     options.Launch.Seed = seed;
+                    break;
+                case "--layout-level":
+                    if (!TakeValue(out value, out error)) return false;
+                    options.LayoutLevelFile = Path.GetFullPath(value);
                     break;
                 case "--ads":
                     if (!TakeValue(out value, out error)) return false;

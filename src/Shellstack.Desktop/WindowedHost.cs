@@ -269,7 +269,7 @@ internal sealed unsafe class WindowedHost
         }
     }
 
-    private void ShowContentError(Shellstack.Game.Flow.ContentException e)
+    private void ShowContentError(ContentException e)
     {
         RunErrors.ReportContent(e);
         _errorLabel = new TextLabel { Text = e.Message, FontSize = 24f, Color = Shellstack.Engine.Color.White, Align = TextAlign.Center };

@@ -48,6 +48,8 @@ public sealed class Runtime : IDisposable
     public ResourceRegistry Resources { get; } = new();
     /// <summary>The scene new objects join; the scene loader sets it.</summary>
     public Scene? ActiveScene { get; set; }
+    /// <summary>False while an authoring tool runs the world to edit it rather than to play it.</summary>
+    public bool IsPlaying { get; set; } = true;
     /// <summary>Writes input for the frame before it is dispatched (a bot playing through the finger).</summary>
     public Action<Runtime>? InputDriver { get; set; }
 

@@ -37,7 +37,7 @@ public static class GameSceneLayout
 
         var camera = SceneLayoutKit.Camera(new Vector3(0, 10.5f, -12.5f), new Vector3(0, 0, 9f), 58f);
         SceneLayoutKit.Light();
-        SceneLayoutKit.Dispatcher();
+        new GameObject("MainThreadDispatcher").AddComponent<MainThreadDispatcher>();
 
         var player = PlayerFactory.Create(null);
         CameraRigFactory.Create(player.GetStackParentTransform(), camera);

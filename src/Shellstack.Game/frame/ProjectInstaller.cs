@@ -5,6 +5,7 @@ using Shellstack.Engine.Signals;
 using Shellstack.Engine.Storage;
 using Shellstack.Game.Analytics;
 using Shellstack.Game.Debug;
+using Shellstack.Game.Flow;
 using Shellstack.Game.State;
 
 namespace Shellstack.Game.Frame;

@@ -118,7 +118,7 @@ public sealed class AmbientStateTests
         var entity = new GameObject("Cameras").AddComponent<CameraEntity>();
         entity.GetCameras().Add(CameraEntity.CameraType.PlayerCamera, shake.virtualCamera);
         new GameObject("Swap").AddComponent<SwapCameras>().cameraEntity = entity;
-        SceneLayoutKit.Dispatcher();
+        new GameObject("MainThreadDispatcher").AddComponent<MainThreadDispatcher>();
         rt.EndDeferCreate();
         ShakeCamera.Shake(2f, 1f);
         return vibration;

@@ -162,10 +162,10 @@ public sealed class PreferencesRecoveryTests : IDisposable
 
         var prefs = new PreferencesManager(store);
 
-        Assert.Equal(new[] { Shellstack.Game.Stack.ShellShapes.Heart, Shellstack.Game.Stack.ShellShapes.Triangle }, prefs.OwnedShellShapes);
+        Assert.Equal(new[] { ShellShapes.Heart, ShellShapes.Triangle }, prefs.OwnedShellShapes);
         Assert.Equal(2, prefs.CurrentTrailProgressData.Index);
         Assert.Equal(4, prefs.CurrentTrailProgressData.LevelCount);
-        Assert.Equal(Shellstack.Game.Economy.TrailTypes.Lightning, prefs.CurrentTrail);
+        Assert.Equal(TrailTypes.Lightning, prefs.CurrentTrail);
         Assert.Equal(100, prefs.Coins);
     }
 
