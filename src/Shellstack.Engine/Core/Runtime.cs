@@ -418,7 +418,7 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Destroys every object of <paramref name="scene"/> at once, parented elsewhere or not,
     /// and drops what was still queued for the frame.</summary>
-    public void DestroySceneObjects(Scene scene)
+    internal void DestroySceneObjects(Scene scene)
     {
         foreach (var root in scene.Roots.ToArray()) DestroyImmediate(root);
         // Objects parented elsewhere but created in this scene.
