@@ -14,6 +14,12 @@ public sealed class DesktopOptions
     public bool ShowHelp { get; set; }
     /// <summary>A level file to lay out (snap its marked objects) and write back.</summary>
     public string? LayoutLevelFile { get; set; }
+    /// <summary>Write the run's input to this replay file.</summary>
+    public string? RecordPath { get; set; }
+    /// <summary>Play this replay file back instead of taking input.</summary>
+    public string? ReplayPath { get; set; }
+    /// <summary>The recorder or player of this run, once set up.</summary>
+    internal IRunTap? Tap { get; set; }
 }
 
 /// <summary>Reads the command line. Accepts "--name value" and "--name=value".</summary>
@@ -31,6 +37,8 @@ public static class CommandLine
         "  --ads MODE             simulated ads: always, never or default\n" +
         "  --seed N               the run's random seed (0 to 18446744073709551615)\n" +
         "  --layout-level FILE    snap the marked objects of a level file to the standard heights and lanes, and save it\n" +
+        "  --record FILE          write the run's input (and what it starts from) to a replay file\n" +
+        "  --replay FILE          play a replay file back, into a data folder without a saved record\n" +
         "  --help                 this text\n";
 
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> names the option or value at fault.</summary>
@@ -144,6 +152,14 @@ public static class CommandLine
                     if (!TakeValue(out value, out error)) return false;
                     options.LayoutLevelFile = Path.GetFullPath(value);
                     break;
+                case "--record":
+                    if (!TakeValue(out value, out error)) return false;
+                    options.RecordPath = Path.GetFullPath(value);
+                    break;
+                case "--replay":
+                    if (!TakeValue(out value, out error)) return false;
+                    options.ReplayPath = Path.GetFullPath(value);
+                    break;
                 case "--ads":
                     if (!TakeValue(out value, out error)) return false;
                     if (value is not ("always" or "never" or "default"))
@@ -157,6 +173,11 @@ public static class CommandLine
                     error = arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'";
                     return false;
             }
+        }
+        if (options.RecordPath != null && options.ReplayPath != null)
+        {
+            error = "options '--record' and '--replay' do not go together";
+            return false;
         }
         return true;
     }
