@@ -79,7 +79,9 @@ public static class LevelLayoutReader
             var fields = item.TryGetProperty("Fields", out var f) ? f : default;
             if (fields.ValueKind is not (JsonValueKind.Undefined or JsonValueKind.Object)) throw new ContentException(file, p + ".Fields", "expected an object");
             var children = item.TryGetProperty("Children", out var c) ? ReadEntries(file, p + ".Children", c) : Array.Empty<Entry>();
-            list.Add(new Entry(templateName, name, pos, rot, scale, new LayoutFields(file, p + ".Fields", fields), children));
+            var layoutFields = new LayoutFields(file, p + ".Fields", fields);
+            if (LevelTemplates.FieldsOf(templateName) is { } specs) LayoutFieldSpec.Validate(templateName, layoutFields, fields, specs);
+            list.Add(new Entry(templateName, name, pos, rot, scale, layoutFields, children));
             i++;
         }
         return list.ToArray();

@@ -9,10 +9,27 @@ namespace Shellstack.Game.Flow;
 public static class LevelTemplates
 {
     private static readonly Dictionary<string, Func<Transform, LayoutFields, GameObject>> Factories = new();
+    private static readonly Dictionary<string, LayoutFieldSpec[]> Specs = new();
 
     public static void Register(string name, Func<Transform, LayoutFields, GameObject> factory)
     {
         lock (Factories) Factories[name] = factory;
+    }
+
+    /// <summary>A template whose fields are checked when the level file is read, before anything is built.</summary>
+    public static void Register(string name, Func<Transform, LayoutFields, GameObject> factory, params LayoutFieldSpec[] fields)
+    {
+        lock (Factories)
+        {
+            Factories[name] = factory;
+            Specs[name] = fields;
+        }
+    }
+
+    /// <summary>The declared fields of a template, or null for one that reads its own.</summary>
+    public static LayoutFieldSpec[]? FieldsOf(string name)
+    {
+        lock (Factories) return Specs.TryGetValue(name, out var s) ? s : null;
     }
 
     public static bool Contains(string name)

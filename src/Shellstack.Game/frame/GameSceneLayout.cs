@@ -61,6 +61,7 @@ public static class GameSceneLayout
         gameManager.shellShapeController = ShellShapeFactory.Create(managers.Transform);
         gameManager.trailController = TrailControllerFactory.Create(managers.Transform);
         area.gameManager = gameManager;
+        managers.AddComponent<Obstacles.TimerManager>();
         var ads = Ads.AdManagerFactory.Create(managers.Transform);
         Sounds(managers);
 

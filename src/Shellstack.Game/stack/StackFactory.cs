@@ -2,6 +2,7 @@ using System.Numerics;
 using Shellstack.Engine;
 using Shellstack.Engine.Rendering;
 using Shellstack.Game.Frame;
+using Shellstack.Game.Obstacles;
 
 namespace Shellstack.Game.Stack;
 
@@ -22,7 +23,7 @@ public static class StackFactory
         generator.hatchTemplate = HatchTemplate;
 
         var handler = player.AddComponent<StackInteractionHandler>();
-        handler.looseShellParticle = CreateLooseShellParticle(player.Transform);
+        handler.fakeShellController = CreateFakeShellController();
 
         var stack = player.AddComponent<StackController>();
         stack._materialList = palette;
@@ -64,13 +65,12 @@ public static class StackFactory
         return go;
     });
 
-    private static StackParticleEntity CreateLooseShellParticle(Transform player)
+    /// <summary>Loose shells stay where they were lost, so their maker is not under the moving player.</summary>
+    private static FakeShellController CreateFakeShellController()
     {
-        var go = new GameObject("LooseShellParticle", player);
-        var burst = go.AddComponent<ParticleBurst>();
-        burst.Lifetime = 0.8f;
-        var entity = go.AddComponent<StackParticleEntity>();
-        entity.particleSystems = burst;
-        return entity;
+        var go = new GameObject("FakeShellController");
+        var controller = go.AddComponent<FakeShellController>();
+        controller.poolableObject = ObstacleTemplates.FakeShellTemplate;
+        return controller;
     }
 }
