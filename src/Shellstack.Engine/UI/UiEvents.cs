@@ -8,8 +8,10 @@ public static class UiEvents
     // One runtime per thread: each thread gets its own scratch list.
     [ThreadStatic] private static List<Canvas>? _canvases;
 
-    internal static void Hook(Runtime rt)
+    /// <summary>Gives the runtime's finger its hit test and button presses, unless it has a hit test already.</summary>
+    internal static void HookOnce(Runtime rt)
     {
+        if (rt.Input.GuiHitTest != null) return;
         rt.Input.GuiHitTest = p => HitTest(rt, p, out _);
         Button? pressed = null;
         rt.Input.GuiPointer = (p, down) =>

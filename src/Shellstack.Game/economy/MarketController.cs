@@ -29,6 +29,9 @@ public sealed class MarketController : Component
     public const string UpgradeIncomeStartValueKey = "upgradeIncomeStartValue";
     public const string UpgradeIncomeDiffValueKey = "upgradeIncomeDiffValue";
     public const string UpgradeIncomeCountValueKey = "upgradeIncomeCountValue";
+    /// <summary>Bounds of a remote list length: at least one entry, and never so many that the lists take memory for nothing.</summary>
+    public const int MinListCount = 1;
+    public const int MaxListCount = 10000;
 
     public GameObject? marketRoot;
     public TextLabel? uiCoins;
@@ -107,7 +110,7 @@ public sealed class MarketController : Component
         incomeMultiplierList.InitializeFromRemote(
             _remoteConfig.GetFloat(UpgradeIncomeStartValueKey, DefaultStartValue),
             _remoteConfig.GetFloat(UpgradeIncomeDiffValueKey, DefaultDiffValue),
-            _remoteConfig.GetInt(UpgradeIncomeCountValueKey, DefaultValueCount));
+            _remoteConfig.GetInt(UpgradeIncomeCountValueKey, DefaultValueCount, MinListCount, MaxListCount));
 
     public void SetMarketActive(bool value)
     {
@@ -225,13 +228,13 @@ public sealed class MarketController : Component
         incomeMarketButton?.SetValues(_data.IncomeLevel,
             _remoteConfig.GetInt(UpgradeIncomeStartPriceKey, DefaultStartPrice),
             _remoteConfig.GetInt(UpgradeIncomeDiffPriceKey, DefaultDiffPrice),
-            _remoteConfig.GetInt(UpgradeIncomeCountKey, DefaultPriceCount));
+            _remoteConfig.GetInt(UpgradeIncomeCountKey, DefaultPriceCount, MinListCount, MaxListCount));
 
     private void SetStartShellCountButtonValues() =>
         startIndexMarketButton?.SetValues(_data.StartIndexLevel,
             _remoteConfig.GetInt(UpgradeShellStartPriceKey, DefaultStartPrice),
             _remoteConfig.GetInt(UpgradeShellDiffPriceKey, DefaultDiffPrice),
-            _remoteConfig.GetInt(UpgradeShellCountKey, DefaultPriceCount));
+            _remoteConfig.GetInt(UpgradeShellCountKey, DefaultPriceCount, MinListCount, MaxListCount));
 
     private void CheckButtonsCanBeActive()
     {

@@ -2,6 +2,7 @@ using Shellstack.Engine;
 using Shellstack.Engine.Injection;
 using Shellstack.Engine.Rendering;
 using Shellstack.Game.Collectibles;
+using Shellstack.Game.Finish;
 using Shellstack.Game.Frame;
 using Shellstack.Game.Player;
 
@@ -11,7 +12,7 @@ namespace Shellstack.Game.Flow;
 /// The one object level entities talk to: it creates the level object, prepares its pieces and
 /// coins, and forwards every contact to the game manager.
 /// </summary>
-public sealed class GameAreaController : Component
+public sealed class GameAreaController : Component, IFinishRouter, ICoinRouter
 {
     public const string WallNameFormat = "Wall {0}";
 
@@ -20,6 +21,7 @@ public sealed class GameAreaController : Component
     [Inject(Id = "gameMaterials")] private List<Material> _materialList = null!;
     public CollectibleController collectibleController = null!;
     public CoinCollectibleController coinCollectibleController = null!;
+    public Obstacles.EnvironmentColorController? environmentColorController;
     private int _levelIndex;
 
     public GameObject? LevelObject { get; private set; }
@@ -33,6 +35,7 @@ public sealed class GameAreaController : Component
         collectibleController.OnPieceCollected += NotifyPieceCollected;
         NameWallObstacles();
         _levelIndex = levelIndex;
+        environmentColorController?.SetEnvironmentColor(levelIndex);
     }
 
     protected override void OnDisabled()

@@ -23,6 +23,9 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
     public const string ShellIncomeKey = "shellIncome";
     public const string CoinIncomeKey = "coinIncome";
     public const string StartCoinKey = "startCoin";
+    /// <summary>Forward speeds a remote value is kept within: below, the level never ends; above, nobody can steer.</summary>
+    public const float MinPlayerSpeed = 1f;
+    public const float MaxPlayerSpeed = 40f;
 
     [Inject] private SignalBus _signalBus = null!;
     [Inject] private IRemoteConfigController _remoteConfigController = null!;
@@ -68,6 +71,7 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
         SetInterfaces();
         PrepareInitialCoinForFirstLaunch();
         trailController.GenerateCurrentTrail();
+        tutorialController.SetLevel(levelIndex);
         tutorialController.EnableTapToStartText();
         touchInputController.Controllable = playerController;
         playerController.RoadMinX = -GameData.PlatformBound;
@@ -78,7 +82,7 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
         remoteController.SetRemoteConfigs();
         shellShapeController.FillShellsList();
         playerController.ChangeClamp(-GameData.PlatformBound, GameData.PlatformBound);
-        playerController.SetInitialVerticalSpeed(_remoteConfigController.GetFloat(RemoteConfigController.PlayerSpeedKey, playerController.GetVerticalSpeed()));
+        playerController.SetInitialVerticalSpeed(_remoteConfigController.GetFloat(RemoteConfigController.PlayerSpeedKey, playerController.GetVerticalSpeed(), MinPlayerSpeed, MaxPlayerSpeed));
         finishScenarioController.PlatformScore = _preferencesManager.HighScore;
         if (levelIndex == 1)
         {

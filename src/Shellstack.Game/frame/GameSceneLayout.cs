@@ -37,8 +37,7 @@ public static class GameSceneLayout
 
         var camera = SceneLayoutKit.Camera(new Vector3(0, 10.5f, -12.5f), new Vector3(0, 0, 9f), 58f);
         SceneLayoutKit.Light();
-        SceneLayoutKit.Dispatcher();
-        Environment();
+        new GameObject("MainThreadDispatcher").AddComponent<MainThreadDispatcher>();
 
         var player = PlayerFactory.Create(null);
         CameraRigFactory.Create(player.GetStackParentTransform(), camera);
@@ -52,6 +51,7 @@ public static class GameSceneLayout
         area.coinCollectibleController = managers.AddComponent<CoinCollectibleController>();
         area.coinCollectibleController.gameAreaController = area;
         gameManager.gameAreaController = area;
+        area.environmentColorController = Obstacles.EnvironmentFactory.Create(camera.Transform);
         gameManager.tutorialController = tutorial;
         gameManager.marketController = market;
         gameManager.playerController = player;
@@ -92,17 +92,6 @@ public static class GameSceneLayout
         managers.AddComponent<HapticController>();
     }
 
-    private static void Environment()
-    {
-        var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0, -6f, 150f);
-        ground.Transform.LocalScale = new Vector3(400f, 1f, 700f);
-        var r = ground.AddComponent<MeshRenderer>();
-        r.Mesh = Primitives.Shared("plane");
-        r.SharedMaterial = GameMaterials.Ground;
-        r.CastShadows = false;
-    }
-
     private static void BuildGameView(GameView view, TutorialController tutorial)
     {
         var t = view.Transform;
@@ -111,10 +100,39 @@ public static class GameSceneLayout
         UiFactory.Label(UiFactory.Rect("LevelCaption", badge.Transform, 0.5f, 0.5f, -34, 0, 110, 50), "LEVEL", 30, Color.White, TextAlign.Center, 2f);
         view._levelTMP = UiFactory.Label(UiFactory.Rect("LevelNumber", badge.Transform, 0.5f, 0.5f, 52, 0, 80, 56), "", 42, SceneLayoutKit.Accent, TextAlign.Center, 3f);
 
+        var mark = UiFactory.Rect("CannotSaveMark", t, 0.5f, 0f, 0, 122, 380, 42);
+        UiFactory.Image(mark, Color.FromHex("#C62839").WithAlpha(0.9f), ImageShape.Rounded);
+        UiFactory.Label(UiFactory.Rect("Text", mark.Transform).Stretch(4), GameView.CannotSaveText, 26, Color.White, TextAlign.Center, 2f);
+        mark.GameObject.SetActive(false);
+        view._cannotSaveMark = mark.GameObject;
+
         var tap = UiFactory.Rect("TapToStart", t, 0.5f, 0.55f, 0, 0, 480, 80);
         UiFactory.Label(tap, "Tap to start", 50, Color.White, TextAlign.Center, 4f);
         tap.GameObject.SetActive(false);
         tutorial.tapToStart = tap.GameObject;
+        tutorial.dragHint = BuildDragHint(t);
+    }
+
+    /// <summary>The hand sliding left and right over a faint track, under the tap-to-start text.</summary>
+    private static GameObject BuildDragHint(Transform parent)
+    {
+        const float travel = 130f;
+        var root = UiFactory.Rect("DragHint", parent).Stretch();
+        var track = UiFactory.Rect("Track", root.Transform, 0.5f, 0.66f, 0, 0, 2f * travel + 40f, 16);
+        UiFactory.Image(track, SceneLayoutKit.Ink.WithAlpha(0.22f), ImageShape.Rounded);
+        var hand = UiFactory.Rect("Hand", root.Transform, 0.5f, 0.66f, 0, 0, 96, 96);
+        var image = UiFactory.Image(hand, Color.White);
+        image.Sprite = GameSprites.TutorialHand;
+        image.OutlineWidth = 3f;
+        image.OutlineColor = SceneLayoutKit.Ink;
+        image.RaycastTarget = false;
+        // Its children mark the path: out to the left, across to the right, home to the middle.
+        foreach (var (name, x) in new[] { ("Left", -travel), ("Right", travel), ("Home", 0f) })
+            UiFactory.Rect(name, hand.Transform, 0.5f, 0.5f, x, 0, 1, 1);
+        var hint = root.GameObject.AddComponent<Obstacles.DragAndDropUIEntity>();
+        hint._tapIconTransform = hand;
+        root.GameObject.SetActive(false);
+        return root.GameObject;
     }
 
     private static void BuildDebugOverlay(DebugOverlayView overlay)

@@ -47,7 +47,8 @@ public sealed class GameSceneMediator : BaseGameSceneMediator, ILevelController
             view => view.InitWithData(levelFinishedSignal.GainedCoins, levelFinishedSignal.FinishedPopupTrailData));
         _analyticsManagers.SendLevelFinishedEvent(_levelLoaderSystem.LevelIndex);
         _analyticsManagers.SendTransactionEvent(_levelLoaderSystem.LevelIndex, levelFinishedSignal.GainedCoins, _preferencesManager.Coins);
-        _preferencesManager.LevelIndex = _preferencesManager.LevelIndex + 1;
+        // At the largest level number there is no next one to count up to.
+        if (_preferencesManager.LevelIndex < int.MaxValue) _preferencesManager.LevelIndex = _preferencesManager.LevelIndex + 1;
     }
 
     public void OnLevelFail(LevelFailedSignal levelFailedSignal)

@@ -5,6 +5,7 @@ using Shellstack.Engine.Signals;
 using Shellstack.Engine.Storage;
 using Shellstack.Game.Analytics;
 using Shellstack.Game.Debug;
+using Shellstack.Game.Flow;
 using Shellstack.Game.State;
 
 namespace Shellstack.Game.Frame;
@@ -27,6 +28,9 @@ public sealed class ProjectInstaller
     public ObjectTemplate? obstacle { get; set; }
     public List<Material> gameMaterialList { get; set; } = GameMaterials.CreateGameMaterialList();
 
+    /// <summary>The record's claim on the disk, shared with the logs (the file store's, when it has one).</summary>
+    private StorageBudget? Budget => (_store as FileKeyValueStore)?.Budget;
+
     public void InstallBindings(DiContainer container)
     {
         // What this desktop host supplies in place of device services.
@@ -47,8 +51,8 @@ public sealed class ProjectInstaller
         container.BindInterfacesAndSelfTo<VibrationManager>().AsSingle().NonLazy();
         container.Bind<IDebugManager>().To<DebugManager>().AsSingle().NonLazy();
         container.BindInterfacesTo<LogManager>().AsCached().NonLazy();
-        container.BindInterfacesTo<AnalyticsManager>().FromMethod(_ => new AnalyticsManager(_options.DataDirectory)).AsCached().NonLazy();
-        container.BindInterfacesTo<AdjustManager>().FromMethod(_ => new AdjustManager(_options.DataDirectory)).AsCached().NonLazy();
+        container.BindInterfacesTo<AnalyticsManager>().FromMethod(_ => new AnalyticsManager(_options.DataDirectory, Budget)).AsCached().NonLazy();
+        container.BindInterfacesTo<AdjustManager>().FromMethod(_ => new AdjustManager(_options.DataDirectory, null, Budget)).AsCached().NonLazy();
 
         Ads.AdsInstaller.InstallProject(container, _options.AdsMode, _options.Seed);
 
