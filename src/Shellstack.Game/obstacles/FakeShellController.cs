@@ -2,7 +2,6 @@ using System.Numerics;
 using Shellstack.Engine;
 using Shellstack.Engine.Rendering;
 using Shellstack.Game.Collectibles;
-using Shellstack.Game.Stack;
 
 namespace Shellstack.Game.Obstacles;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Shellstack.Engine;
 using Shellstack.Engine.Rendering;
 using Shellstack.Game.Collectibles;
-using Shellstack.Game.Stack;
 using Shellstack.Game.Utils;
 
 namespace Shellstack.Game.Obstacles;
@@ -15,7 +14,7 @@ public sealed class FakeShellEntity : PoolableObject
 {
     public const float ShowTime = 5f;
 
-    public StackParticleEntity explosionParticle = null!;
+    public ParticleBurst explosionParticle = null!;
     public CuttingCubeEntity cuttingCubeEntity = null!;
     public SerializableDictionary<ShellShapes, MeshRenderer> shellModelDictionary = new();
     private Timer _timer = null!;
@@ -42,8 +41,8 @@ public sealed class FakeShellEntity : PoolableObject
     public void Explode(Material? material)
     {
         HideAll();
-        if (material != null) explosionParticle.SetMaterial(material);
-        explosionParticle.PlayParticles();
+        if (material != null) explosionParticle.Color = material.Color;
+        explosionParticle.Play();
         Showing = "explode";
         _timer.StartTimer();
     }

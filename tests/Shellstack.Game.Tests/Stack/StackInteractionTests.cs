@@ -40,7 +40,7 @@ public sealed class StackInteractionTests
 
         public static Color ColourOf(FakeShellEntity loose) => loose.Showing switch
         {
-            "explode" => loose.explosionParticle.particleSystems.Color,
+            "explode" => loose.explosionParticle.Color,
             "cut" => loose.cuttingCubeEntity.leftMeshRenderer.SharedMaterial!.Color,
             _ => loose.shellModelDictionary.Single(p => p.Value.GameObject.ActiveSelf).Value.SharedMaterial!.Color,
         };

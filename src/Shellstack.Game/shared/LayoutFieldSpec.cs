@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Shellstack.Game.Flow;
+namespace Shellstack.Game.Shared;
 
 public enum LayoutFieldKind { Int, Float, Bool, Choice }
 
