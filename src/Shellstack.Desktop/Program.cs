@@ -15,6 +15,8 @@ public static class Program
             Console.Out.Write(CommandLine.Usage);
             return 0;
         }
+        // Authoring commands touch no saved data: no data folder, no lock.
+        if (options.LayoutLevelFile != null) return LevelTools.Layout(options);
         var folder = options.Launch.DataDirectory;
         if (File.Exists(folder))
         {

@@ -12,7 +12,7 @@ namespace Shellstack.Game.Flow;
 /// The one object level entities talk to: it creates the level object, prepares its pieces and
 /// coins, and forwards every contact to the game manager.
 /// </summary>
-public sealed class GameAreaController : Component, IFinishRouter, ICoinRouter
+public sealed class GameAreaController : Component, IFinishRouter, ICoinRouter, ILevelEventRouter
 {
     public const string WallNameFormat = "Wall {0}";
 

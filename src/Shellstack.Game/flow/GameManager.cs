@@ -103,6 +103,8 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
         if (!_preferencesManager.IsFirstRun) return;
         _preferencesManager.Coins = _remoteConfigController.GetInt(StartCoinKey, _preferencesManager.Coins);
         _preferencesManager.ClaimFirstRun();
+        // The market took the balance when it was created, before the grant: it must hold the grant.
+        marketController.ReloadCoins();
     }
 
     public void StartGame()

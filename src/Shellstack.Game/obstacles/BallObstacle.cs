@@ -3,7 +3,6 @@ using Shellstack.Engine;
 using Shellstack.Engine.Tweens;
 using Shellstack.Game.Collectibles;
 using Shellstack.Game.Economy;
-using Shellstack.Game.Flow;
 using Shellstack.Game.Frame;
 
 namespace Shellstack.Game.Obstacles;
@@ -19,7 +18,7 @@ public sealed class BallObstacle : PoolableObject
 
     public Rigidbody rb = null!;
     public string contactKind = ObstacleTemplates.BallDropTemplate;
-    private GameAreaController? _gameAreaController;
+    private ILevelEventRouter? _gameAreaController;
     private bool _isActive;
     private Action? _returnToPool;
 
@@ -27,7 +26,7 @@ public sealed class BallObstacle : PoolableObject
 
     protected override void OnStart()
     {
-        _gameAreaController = FindObjectOfType<GameAreaController>();
+        _gameAreaController = FindObjectOfType<ILevelEventRouter>();
         _isActive = true;
     }
 

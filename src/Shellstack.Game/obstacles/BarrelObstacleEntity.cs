@@ -1,6 +1,5 @@
 using Shellstack.Engine;
 using Shellstack.Game.Economy;
-using Shellstack.Game.Flow;
 
 namespace Shellstack.Game.Obstacles;
 
@@ -11,7 +10,7 @@ public sealed class BarrelObstacleEntity : Component
     public int damage = 1;
     public int minMovementDistance = 30;
     public string contactKind = ObstacleTemplates.BarrelTemplate;
-    private GameAreaController? _gameAreaController;
+    private ILevelEventRouter? _gameAreaController;
     private Transform? _playerTransform;
     private Transform _transform = null!;
     private bool _isMoving;
@@ -20,7 +19,7 @@ public sealed class BarrelObstacleEntity : Component
 
     protected override void OnCreated()
     {
-        _gameAreaController = FindObjectOfType<GameAreaController>();
+        _gameAreaController = FindObjectOfType<ILevelEventRouter>();
         _playerTransform = _gameAreaController?.GetPlayerTransform();
         _transform = Transform;
     }

@@ -1,5 +1,4 @@
 using Shellstack.Engine;
-using Shellstack.Game.Flow;
 
 namespace Shellstack.Game.Obstacles;
 
@@ -8,12 +7,12 @@ public sealed class GlueObstacleEntity : TimerObstacle
 {
     public float stickingInterval = 0.5f;
     public string contactKind = ObstacleTemplates.GlueTemplate;
-    private GameAreaController? _gameAreaController;
+    private ILevelEventRouter? _gameAreaController;
 
     protected override void OnCreated()
     {
         Interval = stickingInterval;
-        _gameAreaController = FindObjectOfType<GameAreaController>();
+        _gameAreaController = FindObjectOfType<ILevelEventRouter>();
     }
 
     protected override void OnFinished()

@@ -1,7 +1,6 @@
 using Shellstack.Engine;
 using Shellstack.Engine.Tweens;
 using Shellstack.Game.Economy;
-using Shellstack.Game.Flow;
 
 namespace Shellstack.Game.Obstacles;
 
@@ -12,10 +11,10 @@ public sealed class MovingDelineatorObstacleEntity : Component
     public float delay;
     public DelineatorObstacleCylinderEntity delineatorObstacle = null!;
     public string contactKind = ObstacleTemplates.PostTemplate;
-    private GameAreaController? _gameAreaController;
+    private ILevelEventRouter? _gameAreaController;
     private Action? _play;
 
-    protected override void OnCreated() => _gameAreaController = FindObjectOfType<GameAreaController>();
+    protected override void OnCreated() => _gameAreaController = FindObjectOfType<ILevelEventRouter>();
 
     protected override void OnStart()
     {

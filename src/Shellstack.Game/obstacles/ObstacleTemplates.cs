@@ -2,7 +2,6 @@ using System.Numerics;
 using Shellstack.Engine;
 using Shellstack.Engine.Rendering;
 using Shellstack.Game.Finish;
-using Shellstack.Game.Flow;
 using Shellstack.Game.Frame;
 
 namespace Shellstack.Game.Obstacles;

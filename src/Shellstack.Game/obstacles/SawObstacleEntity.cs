@@ -1,5 +1,4 @@
 using Shellstack.Engine;
-using Shellstack.Game.Flow;
 using Shellstack.Game.Frame;
 
 namespace Shellstack.Game.Obstacles;
@@ -10,12 +9,12 @@ public sealed class SawObstacleEntity : Component
     public float interval = 0.25f;
     public SawBladeEntity sawBladeEntity = null!;
     public string contactKind = ObstacleTemplates.SawTemplate;
-    private GameAreaController? _gameAreaController;
+    private ILevelEventRouter? _gameAreaController;
 
     protected override void OnCreated()
     {
         sawBladeEntity.Interval = interval;
-        _gameAreaController = FindObjectOfType<GameAreaController>();
+        _gameAreaController = FindObjectOfType<ILevelEventRouter>();
     }
 
     protected override void OnTriggerEnter(Collider other)

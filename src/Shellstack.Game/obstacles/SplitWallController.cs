@@ -1,5 +1,4 @@
 using Shellstack.Engine;
-using Shellstack.Game.Flow;
 
 namespace Shellstack.Game.Obstacles;
 
@@ -8,11 +7,11 @@ public sealed class SplitWallController : Component
 {
     public List<SplitWallEntity> splitWallEntities = new();
     public string contactKind = ObstacleTemplates.SplitWallsTemplate;
-    private GameAreaController? _gameAreaController;
+    private ILevelEventRouter? _gameAreaController;
 
     public SplitWallEntity? ChosenLane { get; private set; }
 
-    protected override void OnCreated() => _gameAreaController = FindObjectOfType<GameAreaController>();
+    protected override void OnCreated() => _gameAreaController = FindObjectOfType<ILevelEventRouter>();
 
     public void OnTriggerSplitWall(SplitWallEntity splitWallEntity) => DisableOtherSplitWalls(splitWallEntity);
 

@@ -1,5 +1,4 @@
 using Shellstack.Engine;
-using Shellstack.Game.Flow;
 using Shellstack.Game.Frame;
 
 namespace Shellstack.Game.Obstacles;

@@ -2,7 +2,6 @@ using Shellstack.Engine;
 using Shellstack.Engine.Rendering;
 using Shellstack.Game.Economy;
 using Shellstack.Game.Finish;
-using Shellstack.Game.Flow;
 using Shellstack.Game.Frame;
 
 namespace Shellstack.Game.Obstacles;
@@ -15,14 +14,14 @@ public sealed class WallObstacle : Component
     public Collider boxCollider = null!;
     /// <summary>The level file's name for this kind, for the run's contact counts.</summary>
     public string contactKind = ObstacleTemplates.WallTemplate;
-    private GameAreaController? _gameAreaController;
+    private ILevelEventRouter? _gameAreaController;
     private WallExplosionParticleEntity? wallExplosionParticle;
 
     public bool IsBroken { get; private set; }
 
     protected override void OnCreated()
     {
-        _gameAreaController = FindObjectOfType<GameAreaController>();
+        _gameAreaController = FindObjectOfType<ILevelEventRouter>();
         wallExplosionParticle = GetComponentInChildren<WallExplosionParticleEntity>(includeInactive: true);
     }
 
