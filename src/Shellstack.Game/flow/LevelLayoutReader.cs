@@ -95,7 +95,7 @@ public static class LevelLayoutReader
             if (fields.ValueKind is not (JsonValueKind.Undefined or JsonValueKind.Object)) throw new ContentException(file, p + ".Fields", "expected an object");
             var children = item.TryGetProperty("Children", out var c) ? ReadEntries(file, p + ".Children", c) : Array.Empty<Entry>();
             var layoutFields = new LayoutFields(file, p + ".Fields", fields);
-            if (LevelTemplates.FieldsOf(templateName) is { } specs) LayoutFieldSpec.Validate(templateName, layoutFields, fields, specs);
+            if (LevelTemplates.FieldsOf(templateName) is { } rules) LayoutFieldRule.Validate(templateName, layoutFields, fields, rules);
             var snap = item.TryGetProperty(SnapField, out var sn) ? ReadSnap(file, p + "." + SnapField, sn) : null;
             list.Add(new Entry(p, templateName, name, pos, rot, scale, layoutFields, children, snap));
             i++;

@@ -41,28 +41,28 @@ public static class ObstacleTemplates
     public static void Register()
     {
         LevelTemplates.Register(WallTemplate, (p, f) => Deferred(() => CreateWall(p, f.GetFloat("Width", 4f), f.GetFloat("Height", WallHeight)).GameObject),
-            LayoutFieldSpec.Float("Width", 0.5, RoadWidth), LayoutFieldSpec.Float("Height", 0.5, 4));
+            LayoutFieldRule.Float("Width", 0.5, RoadWidth), LayoutFieldRule.Float("Height", 0.5, 4));
         LevelTemplates.Register(RailWallTemplate, (p, f) => Deferred(() => CreateRailWall(p,
                 Enum.Parse<MovingObstacleWidthTypes>(f.GetString("WidthType", "")),
                 Enum.Parse<InteractablePositions>(f.GetString("InteractablePosition", "")),
                 f.GetFloat("Delay", 0f)).GameObject),
-            LayoutFieldSpec.Choice("WidthType", true, "Full", "Half"),
-            LayoutFieldSpec.Choice("InteractablePosition", true, "Left", "Middle", "Right", "Up"),
-            LayoutFieldSpec.Float("Delay", 0, 30));
+            LayoutFieldRule.Choice("WidthType", true, "Full", "Half"),
+            LayoutFieldRule.Choice("InteractablePosition", true, "Left", "Middle", "Right", "Up"),
+            LayoutFieldRule.Float("Delay", 0, 30));
         LevelTemplates.Register(BallDropTemplate, (p, f) => Deferred(() => CreateBallDrop(p, f.GetFloat("StartDelay", 0f), f.GetFloat("FallForce", 35f)).GameObject),
-            LayoutFieldSpec.Float("StartDelay", 0, 60), LayoutFieldSpec.Float("FallForce", 1, 200));
+            LayoutFieldRule.Float("StartDelay", 0, 60), LayoutFieldRule.Float("FallForce", 1, 200));
         LevelTemplates.Register(BarrelTemplate, (p, f) => Deferred(() => CreateBarrel(p, f.GetInt("Damage", 1), f.GetInt("MinMovementDistance", 30)).GameObject),
-            LayoutFieldSpec.Int("Damage", 1, 60, required: true), LayoutFieldSpec.Int("MinMovementDistance", 1, 200));
+            LayoutFieldRule.Int("Damage", 1, 60, required: true), LayoutFieldRule.Int("MinMovementDistance", 1, 200));
         LevelTemplates.Register(PostTemplate, (p, f) => Deferred(() => CreatePost(p, f.GetInt("Damage", 1), f.GetFloat("Delay", 0f)).GameObject),
-            LayoutFieldSpec.Int("Damage", 1, 60, required: true), LayoutFieldSpec.Float("Delay", 0, 30));
+            LayoutFieldRule.Int("Damage", 1, 60, required: true), LayoutFieldRule.Float("Delay", 0, 30));
         LevelTemplates.Register(SplitWallsTemplate, (p, f) => Deferred(() => CreateSplitWalls(p, f.GetInt("Lanes", 2), f.GetFloat("Length", 20f)).GameObject),
-            LayoutFieldSpec.Int("Lanes", 2, 3), LayoutFieldSpec.Float("Length", 4, 200, required: true));
+            LayoutFieldRule.Int("Lanes", 2, 3), LayoutFieldRule.Float("Length", 4, 200, required: true));
         LevelTemplates.Register(SawTemplate, (p, f) => Deferred(() => CreateSaw(p, f.GetFloat("Interval", 0.25f), f.GetFloat("Approach", 8f)).GameObject),
-            LayoutFieldSpec.Float("Interval", 0.05, 10, required: true), LayoutFieldSpec.Float("Approach", 2, 40));
+            LayoutFieldRule.Float("Interval", 0.05, 10, required: true), LayoutFieldRule.Float("Approach", 2, 40));
         LevelTemplates.Register(GlueTemplate, (p, f) => Deferred(() => CreateGlue(p, f.GetFloat("StickingInterval", 0.5f), f.GetFloat("Width", RoadWidth), f.GetFloat("Length", 4f)).GameObject),
-            LayoutFieldSpec.Float("StickingInterval", 0.05, 10, required: true), LayoutFieldSpec.Float("Width", 1, RoadWidth), LayoutFieldSpec.Float("Length", 0.5, 40));
+            LayoutFieldRule.Float("StickingInterval", 0.05, 10, required: true), LayoutFieldRule.Float("Width", 1, RoadWidth), LayoutFieldRule.Float("Length", 0.5, 40));
         LevelTemplates.Register(GapTemplate, (p, f) => Deferred(() => CreateGap(p, f.GetFloat("StickingInterval", 0.5f), f.GetFloat("Width", RoadWidth), f.GetFloat("Length", 3f)).GameObject),
-            LayoutFieldSpec.Float("StickingInterval", 0.05, 10, required: true), LayoutFieldSpec.Float("Width", 1, RoadWidth), LayoutFieldSpec.Float("Length", 0.5, 40));
+            LayoutFieldRule.Float("StickingInterval", 0.05, 10, required: true), LayoutFieldRule.Float("Width", 1, RoadWidth), LayoutFieldRule.Float("Length", 0.5, 40));
     }
 
     // Built whole before any component starts, so each finds its parts and the router when created.

@@ -7,36 +7,36 @@ public enum LayoutFieldKind { Int, Float, Bool, Choice }
 
 /// <summary>
 /// One configuration field a level template takes: its kind, whether the level must give it, its
-/// range or its choices. A template with specs refuses fields it does not know, so a misspelt
+/// range or its choices. A template with rules refuses fields it does not know, so a misspelt
 /// name is caught instead of silently falling back to a default.
 /// </summary>
-public sealed record LayoutFieldSpec(string Name, LayoutFieldKind Kind, bool Required = false, double Min = double.NegativeInfinity, double Max = double.PositiveInfinity, string[]? Choices = null)
+public sealed record LayoutFieldRule(string Name, LayoutFieldKind Kind, bool Required = false, double Min = double.NegativeInfinity, double Max = double.PositiveInfinity, string[]? Choices = null)
 {
-    public static LayoutFieldSpec Int(string name, int min, int max, bool required = false) => new(name, LayoutFieldKind.Int, required, min, max);
-    public static LayoutFieldSpec Float(string name, double min, double max, bool required = false) => new(name, LayoutFieldKind.Float, required, min, max);
-    public static LayoutFieldSpec Bool(string name) => new(name, LayoutFieldKind.Bool);
-    public static LayoutFieldSpec Choice(string name, bool required, params string[] choices) => new(name, LayoutFieldKind.Choice, required, Choices: choices);
+    public static LayoutFieldRule Int(string name, int min, int max, bool required = false) => new(name, LayoutFieldKind.Int, required, min, max);
+    public static LayoutFieldRule Float(string name, double min, double max, bool required = false) => new(name, LayoutFieldKind.Float, required, min, max);
+    public static LayoutFieldRule Bool(string name) => new(name, LayoutFieldKind.Bool);
+    public static LayoutFieldRule Choice(string name, bool required, params string[] choices) => new(name, LayoutFieldKind.Choice, required, Choices: choices);
 
-    /// <summary>Checks an entry's fields against the specs; faults name the file, the entry and the field.</summary>
-    public static void Validate(string template, LayoutFields fields, JsonElement element, IReadOnlyList<LayoutFieldSpec> specs)
+    /// <summary>Checks an entry's fields against the rules; faults name the file, the entry and the field.</summary>
+    public static void Validate(string template, LayoutFields fields, JsonElement element, IReadOnlyList<LayoutFieldRule> rules)
     {
         if (element.ValueKind == JsonValueKind.Object)
         {
             foreach (var p in element.EnumerateObject())
             {
                 bool known = false;
-                for (int i = 0; i < specs.Count && !known; i++) known = specs[i].Name == p.Name;
-                if (!known) throw fields.Fault(p.Name, $"unknown field of a {template} (it takes {Names(specs)})");
+                for (int i = 0; i < rules.Count && !known; i++) known = rules[i].Name == p.Name;
+                if (!known) throw fields.Fault(p.Name, $"unknown field of a {template} (it takes {Names(rules)})");
             }
         }
-        foreach (var spec in specs)
+        foreach (var rule in rules)
         {
-            if (!fields.Has(spec.Name))
+            if (!fields.Has(rule.Name))
             {
-                if (spec.Required) throw fields.Fault(spec.Name, $"missing (a {template} needs it)");
+                if (rule.Required) throw fields.Fault(rule.Name, $"missing (a {template} needs it)");
                 continue;
             }
-            spec.Check(template, fields);
+            rule.Check(template, fields);
         }
     }
 
@@ -66,11 +66,11 @@ public sealed record LayoutFieldSpec(string Name, LayoutFieldKind Kind, bool Req
             throw fields.Fault(Name, $"{value.ToString(CultureInfo.InvariantCulture)} is out of range for a {template} ({Min.ToString(CultureInfo.InvariantCulture)} to {Max.ToString(CultureInfo.InvariantCulture)})");
     }
 
-    private static string Names(IReadOnlyList<LayoutFieldSpec> specs)
+    private static string Names(IReadOnlyList<LayoutFieldRule> rules)
     {
-        if (specs.Count == 0) return "no fields";
-        var names = new string[specs.Count];
-        for (int i = 0; i < specs.Count; i++) names[i] = specs[i].Name;
+        if (rules.Count == 0) return "no fields";
+        var names = new string[rules.Count];
+        for (int i = 0; i < rules.Count; i++) names[i] = rules[i].Name;
         return string.Join(", ", names);
     }
 }
