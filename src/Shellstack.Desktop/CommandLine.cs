@@ -26,7 +26,7 @@ public static class CommandLine
         "usage: shellstack [options]\n" +
         "  --data-dir DIR         saved record, window placement and logs (default $XDG_DATA_HOME/shellstack)\n" +
         "  --remote-config FILE   remote configuration: one JSON object of key to value\n" +
-        "  --level N              play level N (N >= 1)\n" +
+        "  --level N              start at level N (N >= 1), then play on from it\n" +
         "  --headless             no window, no audio device\n" +
         "  --frames N             stop after N fixed frames (N >= 1) and print a one-line JSON summary\n" +
         "  --screenshot FILE      with a window: save the last frame as PNG when the run stops\n" +

@@ -157,8 +157,11 @@ public static class LevelLayoutReader
             var fields = item.TryGetProperty("Fields", out var f) ? f : default;
             if (fields.ValueKind is not (JsonValueKind.Undefined or JsonValueKind.Object)) throw new ContentException(file, p + ".Fields", "expected an object");
             var children = item.TryGetProperty("Children", out var c) ? ReadEntries(file, p + ".Children", c, faults) : Array.Empty<Entry>();
+            var layoutFields = new LayoutFields(file, p + ".Fields", fields);
+            // Kinds with field rules are judged by their rules; the others by what their template reads.
+            if (LevelTemplates.FieldsOf(templateName) is { } rules) LayoutFieldRule.Validate(templateName, layoutFields, fields, rules);
             var snap = item.TryGetProperty(SnapField, out var sn) ? ReadSnap(file, p + "." + SnapField, sn) : null;
-            return new Entry(p, templateName, name, pos, rot, scale, new LayoutFields(file, p + ".Fields", fields), children, snap);
+            return new Entry(p, templateName, name, pos, rot, scale, layoutFields, children, snap);
         }
     }
 

@@ -48,6 +48,8 @@ public sealed class ProjectInstaller
         container.BindInterfacesTo<SceneManager>().AsSingle().NonLazy();
         container.BindInterfacesTo<ThreadManager>().AsSingle().NonLazy();
         container.BindInterfacesTo<PreferencesManager>().AsSingle().NonLazy();
+        // The desktop player's own settings: a record of their own, never the saved game's.
+        container.Bind<DesktopSettings>().FromMethod(_ => new DesktopSettings(_store, _options.WallClock)).AsSingle().NonLazy();
         container.BindInterfacesAndSelfTo<VibrationManager>().AsSingle().NonLazy();
         container.Bind<IDebugManager>().To<DebugManager>().AsSingle().NonLazy();
         container.BindInterfacesTo<LogManager>().AsCached().NonLazy();

@@ -35,6 +35,10 @@ public sealed class LevelCheckerTests
         new object[] { Level(Road, "{\"Template\": \"Coin\", \"Postion\": [0, 0, 5]}", Finish), "Layout[1] (Coin)", "Postion", "not an entry field" },
         new object[] { Level(Road, "{\"Template\": \"Piece\", \"Fields\": {\"Shape\": \"Blob\"}}", Finish), "Layout[1] (Piece)", "Fields.Shape", "not a shell shape" },
         new object[] { "{\"ShellIncome\": -2, \"Layout\": [" + Road + "," + Finish + "]}", LevelChecker.WholeLevel, "ShellIncome", "0 or more" },
+        // the obstacle kinds' own field rules, as the checker's
+        new object[] { Level(Road, "{\"Template\": \"Wall\", \"Position\": [0, 0, 30], \"Fields\": {\"Wdth\": 3}}", Finish), "Layout[1] (Wall)", "Fields.Wdth", "unknown field of a Wall" },
+        new object[] { Level(Road, "{\"Template\": \"Wall\", \"Position\": [0, 0, 30], \"Fields\": {\"Height\": 9}}", Finish), "Layout[1] (Wall)", "Fields.Height", "out of range" },
+        new object[] { Level(Road, "{\"Template\": \"Barrel\", \"Position\": [0, 0, 30]}", Finish), "Layout[1] (Barrel)", "Fields.Damage", "missing" },
         // a reachable finish
         new object[] { Level(Road), LevelChecker.WholeLevel, "Layout", "no FinishArea" },
         new object[] { Level(Road, Finish, "{\"Template\": \"FinishArea\", \"Position\": [0, 0, 60]}"), "Layout[2] (FinishArea)", "Template", "a second FinishArea" },
