@@ -51,6 +51,9 @@ public sealed class ProjectInstaller
         container.BindInterfacesTo<AdjustManager>().FromMethod(_ => new AdjustManager(_options.DataDirectory)).AsCached().NonLazy();
 
         Ads.AdsInstaller.InstallProject(container, _options.AdsMode, _options.Seed);
+        // After the ad network, whose impressions it reports.
+        container.Bind<ControllerFirebase>().FromMethod(c => new ControllerFirebase(_options.DataDirectory,
+            c.Resolve<Ads.IAdImpressionSource>(), c.Resolve<IHyperCasualPreferencesManager>())).AsSingle().NonLazy();
 
         BindTemplate(container, "platform", platform);
         BindTemplate(container, "environmentBuild", environmentBuild);
