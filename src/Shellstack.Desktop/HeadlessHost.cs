@@ -21,7 +21,6 @@ internal static class HeadlessHost
             RunErrors.ReportContent(content);
             return RunErrors.ContentExitCode;
         }
-        runtime.HeadlessAudio = true;
 
         var meter = new FrameMeter();
         int limit = options.Frames ?? int.MaxValue;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using SurfacePattern = Shellstack.Engine.Rendering.SurfacePattern;
 
 namespace Shellstack.Desktop;
 
@@ -162,12 +163,14 @@ internal sealed unsafe class LightingShader : IDisposable
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
 
-    public static int PatternId(string? name) => name switch
+    /// <summary>The shader's number for a surface pattern; every pattern has one (the switch names them all).</summary>
+    public static int PatternId(SurfacePattern pattern) => pattern switch
     {
-        "road" => PatternRoad,
-        "checker" => PatternChecker,
-        "curb" => PatternCurb,
-        _ => PatternNone,
+        SurfacePattern.None => PatternNone,
+        SurfacePattern.Road => PatternRoad,
+        SurfacePattern.Checker => PatternChecker,
+        SurfacePattern.Curb => PatternCurb,
+        _ => -1,
     };
 
     public void Dispose()

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Shellstack.Engine.Rendering;
 
 namespace Shellstack.Desktop;
 
@@ -139,16 +140,17 @@ internal sealed unsafe class TrailShader : IDisposable
         Raylib.SetShaderValue(Shader, _depthBias, &bias, ShaderUniformDataType.Float);
     }
 
-    /// <summary>The id of a trail pattern name (the names trail ribbons carry); unknown names are plain.</summary>
-    public static int PatternId(string? name) => name switch
+    /// <summary>The shader's number for a ribbon pattern, or -1 for a value this shader does not draw.</summary>
+    public static int PatternId(RibbonPattern pattern) => pattern switch
     {
-        "checker" => Checker,
-        "striped" => Striped,
-        "polka" => Polka,
-        "diamond" => Diamond,
-        "lightning" => Lightning,
-        "rainbow" => Rainbow,
-        _ => Plain,
+        RibbonPattern.Plain => Plain,
+        RibbonPattern.Checker => Checker,
+        RibbonPattern.Striped => Striped,
+        RibbonPattern.Polka => Polka,
+        RibbonPattern.Diamond => Diamond,
+        RibbonPattern.Lightning => Lightning,
+        RibbonPattern.Rainbow => Rainbow,
+        _ => -1,
     };
 
     public void Dispose()

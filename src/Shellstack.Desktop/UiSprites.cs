@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Shellstack.Engine.UI;
 using Shellstack.Game.Economy;
+using Shellstack.Game.Frame;
 using Shellstack.Game.Stack;
 using EColor = Shellstack.Engine.Color;
 using RColor = Raylib_cs.Color;
@@ -9,13 +11,13 @@ using Rectangle = Raylib_cs.Rectangle;
 namespace Shellstack.Desktop;
 
 /// <summary>
-/// The named pictures canvas images may ask for: the trail icons (a short upright ribbon in the
+/// The pictures canvas images may ask for (<see cref="GameSprites"/>): the trail icons (a short upright ribbon in the
 /// trail's colours and pattern, drawn with the trail shader) and the shell shapes (the shape's
 /// outline filled in the image's colour). Shapes are triangulated once; drawing allocates nothing.
 /// </summary>
 internal sealed class UiSprites
 {
-    /// <summary>Sprite ids: 0 to 6 the trail types, <see cref="ShellBase"/> plus the shape for shells.</summary>
+    /// <summary>Drawings: 0 to 6 the trail types, <see cref="ShellBase"/> plus the shape for shells.</summary>
     public const int None = -1;
     private const int ShellBase = 100;
 
@@ -58,24 +60,13 @@ internal sealed class UiSprites
         }
     }
 
-    /// <summary>The id of a sprite name this host draws, or <see cref="None"/>.</summary>
-    public static int Find(string? name) => name switch
+    /// <summary>This host's drawing of a game picture, or <see cref="None"/> when it has none.</summary>
+    public static int Find(SpriteId id)
     {
-        "trail_default" => (int)TrailTypes.Default,
-        "trail_checker" => (int)TrailTypes.Checker,
-        "trail_diamond" => (int)TrailTypes.Diamond,
-        "trail_lightning" => (int)TrailTypes.Lightning,
-        "trail_polka" => (int)TrailTypes.Polka,
-        "trail_rainbow" => (int)TrailTypes.Rainbow,
-        "trail_striped" => (int)TrailTypes.Striped,
-        "Cube" => ShellBase + (int)ShellShapes.Cube,
-        "Heart" => ShellBase + (int)ShellShapes.Heart,
-        "Star" => ShellBase + (int)ShellShapes.Star,
-        "Triangle" => ShellBase + (int)ShellShapes.Triangle,
-        "Diamond" => ShellBase + (int)ShellShapes.Diamond,
-        "Cylinder" => ShellBase + (int)ShellShapes.Cylinder,
-        _ => None,
-    };
+        if (GameSprites.TryTrailIcon(id, out var trail)) return (int)trail;
+        if (GameSprites.TryShapeIcon(id, out var shape)) return ShellBase + (int)shape;
+        return None;
+    }
 
     /// <summary>Draws sprite <paramref name="id"/> inside the rectangle (canvas units) in the image's colour.</summary>
     public void Draw(int id, Vector2 pos, Vector2 size, EColor color, float tint, RColor outline, float outlineWidth)

@@ -17,7 +17,6 @@ internal sealed unsafe class WindowedHost
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
-    private const int MaxStepsPerFrame = 4;
 
     private static readonly (KeyboardKey Raylib, Key Game)[] KeyMap =
     {
@@ -41,7 +40,6 @@ internal sealed unsafe class WindowedHost
     private DesktopAudio? _audio;
     private TextLabel? _errorLabel;
     private int _exitCode;
-    private bool _paused;
     private bool _suppressPointer;
     private WindowPlacement? _placement;
     private volatile bool _closeRequested;
@@ -78,7 +76,6 @@ internal sealed unsafe class WindowedHost
             try
             {
                 _runtime = GameBootstrap.Start(_options.Launch);
-                _runtime.HeadlessAudio = !_audio.IsReady;
             }
             catch (Exception e) when (RunErrors.FindContent(e) is { } content)
             {
@@ -116,6 +113,7 @@ internal sealed unsafe class WindowedHost
         Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
         if (placement != null && OnSomeMonitor(placement.X, placement.Y)) Raylib.SetWindowPosition(placement.X, placement.Y);
         Raylib.SetExitKey(KeyboardKey.Null);
+        // Until the game's own setting is read: the display's usual rate.
         Raylib.SetTargetFPS(60);
         return true;
     }
@@ -164,12 +162,10 @@ internal sealed unsafe class WindowedHost
         var meter = new FrameMeter();
         var drawMeter = new FrameMeter();
         int? limit = _options.Frames;
-        bool fixedPacing = limit != null;
-        double accumulator = 0;
+        var pacer = new FramePacer(fixedPacing: limit != null, Raylib.IsWindowFocused());
         int drawn = 0;
         int steps = 0;
         bool byFrames = false;
-        bool wasFocused = Raylib.IsWindowFocused();
         double workSum = 0;
 
         while (true)
@@ -184,47 +180,20 @@ internal sealed unsafe class WindowedHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             TrackPlacement();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (_runtime != null && pacer.TakeFrameRateChange(_runtime.Clock, out int fps)) Raylib.SetTargetFPS(fps);
 
-            // Focus: losing it mid-run pauses (not in counted runs, which must repeat exactly).
-            bool focused = Raylib.IsWindowFocused();
             bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
-            if (!fixedPacing && _runtime != null && _errorLabel == null && !_paused && wasFocused && !focused)
-            {
-                _paused = true;
-                ReleaseInput(_runtime, box);
-            }
-            else if (_paused && ((focused && !wasFocused) || clicked))
-            {
-                _paused = false;
-                _suppressPointer = Raylib.IsMouseButtonDown(MouseButton.Left) || clicked;
-                accumulator = 0;
-            }
-            wasFocused = focused;
+            bool wasPaused = pacer.Paused;
+            if (pacer.UpdateFocus(Raylib.IsWindowFocused(), clicked, canPause: _runtime != null && _errorLabel == null))
+                ReleaseInput(_runtime!, box);
+            // The click that resumes is not also a tap on the game.
+            if (wasPaused && !pacer.Paused) _suppressPointer = Raylib.IsMouseButtonDown(MouseButton.Left) || clicked;
             if (_suppressPointer && !Raylib.IsMouseButtonDown(MouseButton.Left) && !clicked) _suppressPointer = false;
 
-            if (!closing && _runtime != null && _errorLabel == null && !_paused)
+            if (!closing && _runtime != null && _errorLabel == null)
             {
                 _runtime.Clock.MeasuredFrameDuration = drawn > 0 ? frameTime : GameClock.FixedStep;
-                int stepsNow;
-                if (fixedPacing)
-                {
-                    stepsNow = 1;
-                }
-                else
-                {
-                    // A long hitch (a scene loading, the window being dragged) is not caught up on.
-                    double dt = frameTime > 0.1 ? GameClock.FixedStep : frameTime;
-                    // Snap display-rate jitter so a 60 Hz screen gets exactly one step a frame.
-                    if (Math.Abs(dt - GameClock.FixedStep) < GameClock.FixedStep * 0.05) dt = GameClock.FixedStep;
-                    accumulator += dt;
-                    stepsNow = 0;
-                    while (accumulator >= GameClock.FixedStep - 1e-6 && stepsNow < MaxStepsPerFrame)
-                    {
-                        accumulator -= GameClock.FixedStep;
-                        stepsNow++;
-                    }
-                    if (stepsNow == MaxStepsPerFrame && accumulator >= GameClock.FixedStep) accumulator = 0;
-                }
+                int stepsNow = pacer.StepsFor(drawn > 0 ? frameTime : GameClock.FixedStep);
                 for (int s = 0; s < stepsNow; s++)
                 {
                     WriteInput(_runtime, box, first: s == 0);
@@ -238,7 +207,7 @@ internal sealed unsafe class WindowedHost
             byFrames = !closing && limit != null && drawn >= limit.Value;
             bool last = closing || byFrames;
             drawMeter.BeginFrame();
-            DrawFrame(box);
+            DrawFrame(box, pacer.Paused);
             drawMeter.EndFrame();
             workSum += Raylib.GetTime() - frameStart;
             if (last && _options.ScreenshotPath != null)
@@ -345,7 +314,7 @@ internal sealed unsafe class WindowedHost
         for (int i = 0; i < KeyMap.Length; i++) input.SetKey(KeyMap[i].Game, false);
     }
 
-    private void DrawFrame(Letterbox box)
+    private void DrawFrame(Letterbox box, bool paused)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
@@ -358,7 +327,7 @@ internal sealed unsafe class WindowedHost
             _ui.Draw(_runtime, box);
         }
         if (_errorLabel != null) DrawErrorScreen(box);
-        else if (_paused) DrawPauseOverlay(box);
+        else if (paused) DrawPauseOverlay(box);
     }
 
     private void DrawPauseOverlay(Letterbox box)

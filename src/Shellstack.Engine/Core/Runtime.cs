@@ -55,6 +55,8 @@ public sealed class Runtime : IDisposable
     }
 
     public GameClock Clock { get; } = new();
+    /// <summary>What the game keeps class-wide, for this runtime only.</summary>
+    public RuntimeStore Store { get; } = new();
     public GameRandom Random { get; }
     public InputState Input { get; } = new();
     public ResourceRegistry Resources { get; } = new();
@@ -62,7 +64,6 @@ public sealed class Runtime : IDisposable
     public Scene? ActiveScene { get; set; }
     public DiContainer? ProjectContainer { get; private set; }
     public Action<DiContainer>? ProjectInstaller { get; set; }
-    public bool HeadlessAudio { get; set; } = true;
     /// <summary>Writes input for the frame before it is dispatched (a bot playing through the finger).</summary>
     public Action<Runtime>? InputDriver { get; set; }
 
@@ -75,11 +76,42 @@ public sealed class Runtime : IDisposable
 
     public void MakeCurrent() => _current = this;
 
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Unloads the scene, destroys every object still alive (made in a scene or not),
+    /// disposes the project services and clears the store.</summary>
     public void Dispose()
     {
-        if (ActiveScene != null) UnloadScene(ActiveScene);
-        ProjectContainer?.DisposePass();
-        if (_current == this) _current = null;
+        if (IsDisposed) return;
+        IsDisposed = true;
+        var previous = _current;
+        // Destroy steps reach their class-wide state through the current runtime.
+        _current = this;
+        try
+        {
+            if (ActiveScene != null) UnloadScene(ActiveScene);
+            DestroyAll();
+            ProjectContainer?.DisposePass();
+            Store.Clear();
+        }
+        finally
+        {
+            _current = previous == this ? null : previous;
+        }
+    }
+
+    private void DestroyAll()
+    {
+        // Roots first, so children go with their parents in hierarchy order; then anything left.
+        for (int i = 0; i < _objects.Count; i++)
+            if (_objects[i].IsAlive && _objects[i].Transform.Parent == null) DestroyImmediate(_objects[i]);
+        for (int i = 0; i < _objects.Count; i++)
+            if (_objects[i].IsAlive) DestroyImmediate(_objects[i]);
+        _destroyQueue.Clear();
+        _componentDestroyQueue.Clear();
+        _startQueue.Clear();
+        _pendingCreate.Clear();
+        Compact();
     }
 
     internal int NextCreationOrder() => ++_creationCounter;

@@ -35,9 +35,6 @@ public sealed class InputState
 
     public Finger Finger { get; } = new();
 
-    /// <summary>Only one finger is ever tracked; the flag records the setting.</summary>
-    public bool MultiTouchEnabled { get; set; }
-
     public event Action<Finger>? FingerDown;
     public event Action<Finger>? FingerUpdate;
     public event Action<Finger>? FingerUp;

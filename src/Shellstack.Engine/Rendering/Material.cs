@@ -15,8 +15,8 @@ public sealed class Material
     public string Name { get; set; }
     public Color Color { get; set; }
     public SurfaceKind Kind { get; set; }
-    /// <summary>Extra look for hosts (for example a stripe or checker pattern name).</summary>
-    public string? Pattern { get; set; }
+    /// <summary>Extra look painted on the surface (lane marks, curb bands, a checkerboard).</summary>
+    public SurfacePattern Pattern { get; set; }
     /// <summary>Emissive strength 0..1 (glow) for hosts that support it.</summary>
     public float Emission { get; set; }
 

@@ -66,8 +66,8 @@ public sealed class TrailRibbon : Component
     public float EndWidth { get; set; } = 1f;
     public Color StartColor { get; set; } = Color.White;
     public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
-    /// <summary>The look, for hosts: "plain", "checker", "diamond", "lightning", "polka", "rainbow", "striped".</summary>
-    public string Pattern { get; set; } = "plain";
+    /// <summary>The look hosts paint along the ribbon.</summary>
+    public RibbonPattern Pattern { get; set; }
     /// <summary>While false no points are laid; those already laid still age and go.</summary>
     public bool Emitting { get; set; } = true;
 

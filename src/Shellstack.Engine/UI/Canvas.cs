@@ -20,8 +20,8 @@ public sealed class Image : Component
 
     public Color Color { get; set; } = Color.White;
     public ImageShape Shape { get; set; } = ImageShape.Rectangle;
-    /// <summary>Optional named picture the host knows how to draw (icons).</summary>
-    public string? Sprite { get; set; }
+    /// <summary>Optional picture drawn in the image's colour instead of its shape (icons).</summary>
+    public SpriteId Sprite { get; set; }
     public FillMethod FillMethod { get; set; } = FillMethod.None;
     public float FillAmount { get => _fill; set => _fill = Math.Clamp(value, 0f, 1f); }
     /// <summary>Blocks touches from reaching the game behind it.</summary>

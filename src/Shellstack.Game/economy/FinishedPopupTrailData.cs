@@ -1,3 +1,5 @@
+using Shellstack.Engine.UI;
+
 namespace Shellstack.Game.Economy;
 
 /// <summary>Trail progress shown on the won-level popup: the trail being unlocked and the bar's fill before and after.</summary>
@@ -6,6 +8,6 @@ public sealed class FinishedPopupTrailData
     public TrailTypes ActivableTrail { get; init; }
     public float LastPercentage { get; init; }
     public float NewPercentage { get; init; }
-    /// <summary>Name of the trail's icon, which hosts know how to draw.</summary>
-    public string? Sprite { get; init; }
+    /// <summary>The trail's icon.</summary>
+    public SpriteId Sprite { get; init; }
 }

@@ -13,24 +13,31 @@ public sealed class SoundController : Component
     public GameObject? muteVisual;
     [Inject] private IPreferencesManager _preferencesManager = null!;
 
-    // Shared by the whole program (one runtime per thread); the newest game scene's controller fills it.
-    [ThreadStatic] private static List<Sound>? _staticSoundList;
-    [ThreadStatic] private static AudioSource? _staticAudioSource;
-    [ThreadStatic] private static bool _muted;
+    /// <summary>What every caller of <see cref="PlaySound"/> shares: the newest game scene's clips and source.</summary>
+    internal sealed class SharedSounds
+    {
+        public List<Sound>? List;
+        public AudioSource? Source;
+        public bool Muted;
+    }
 
-    public static bool Muted => _muted;
+    private static SharedSounds? Shared => Runtime.CurrentOrNull?.Store.Get<SharedSounds>();
+
+    public static bool Muted => Shared?.Muted ?? false;
 
     protected override void OnCreated()
     {
-        _staticSoundList = sounds;
-        _staticAudioSource = audioSource;
+        var shared = GameObject.Runtime.Store.Get<SharedSounds>();
+        shared.List = sounds;
+        shared.Source = audioSource;
         SetMutedStatus();
     }
 
     public static void PlaySound(SoundType soundType)
     {
-        if (_muted || _staticAudioSource is not { IsAlive: true } source) return;
-        var list = _staticSoundList!;
+        var shared = Shared;
+        if (shared == null || shared.Muted || shared.Source is not { IsAlive: true } source) return;
+        var list = shared.List!;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i].soundType != soundType) continue;
@@ -47,8 +54,9 @@ public sealed class SoundController : Component
 
     private void SetMutedStatus()
     {
-        _muted = !_preferencesManager.Sound;
-        muteVisual?.SetActive(_muted);
-        if (_muted) audioSource.Stop();
+        bool muted = !_preferencesManager.Sound;
+        GameObject.Runtime.Store.Get<SharedSounds>().Muted = muted;
+        muteVisual?.SetActive(muted);
+        if (muted && audioSource.IsPlaying) audioSource.Stop();
     }
 }

@@ -1,5 +1,6 @@
 using Shellstack.Engine;
 using Shellstack.Engine.Injection;
+using Shellstack.Engine.UI;
 using Shellstack.Game.State;
 
 namespace Shellstack.Game.Economy;
@@ -75,7 +76,7 @@ public sealed class TrailController : Component
         var previous = new CurrentTrailProgressData { Index = progress.Index, LevelCount = progress.LevelCount - 1 };
         return new FinishedPopupTrailData
         {
-            Sprite = GetTrailData(_trailProgressDataList[progress.Index].TrailType)?.Sprite,
+            Sprite = GetTrailData(_trailProgressDataList[progress.Index].TrailType)?.Sprite ?? SpriteId.None,
             NewPercentage = GetTrailProgressPercentage(progress),
             LastPercentage = GetTrailProgressPercentage(previous),
             ActivableTrail = ActivableTrail,

@@ -1,4 +1,5 @@
 using Shellstack.Engine;
+using Shellstack.Engine.UI;
 
 namespace Shellstack.Game.Economy;
 
@@ -6,14 +7,14 @@ namespace Shellstack.Game.Economy;
 public sealed class TrailData
 {
     public TrailTypes trailType;
-    /// <summary>Name of the icon, which hosts know how to draw.</summary>
-    public string? sprite;
+    /// <summary>The icon the progress bar shows.</summary>
+    public SpriteId sprite;
     /// <summary>Builds the trail effect; its root carries a <see cref="Economy.TrailEntity"/>.</summary>
     public ObjectTemplate? trailEntity;
 
     public TrailData() { }
 
-    public TrailData(TrailTypes trailType, string? sprite, ObjectTemplate? trailEntity)
+    public TrailData(TrailTypes trailType, SpriteId sprite, ObjectTemplate? trailEntity)
     {
         this.trailType = trailType;
         this.sprite = sprite;
@@ -21,7 +22,7 @@ public sealed class TrailData
     }
 
     public TrailTypes TrailType => trailType;
-    public string? Sprite => sprite;
+    public SpriteId Sprite => sprite;
     public ObjectTemplate? TrailEntity => trailEntity;
 
     public override string ToString() => $"{trailType} ({sprite})";

@@ -1,5 +1,7 @@
 using Shellstack.Engine;
 using Shellstack.Engine.Rendering;
+using Shellstack.Engine.UI;
+using Shellstack.Game.Frame;
 
 namespace Shellstack.Game.Economy;
 
@@ -15,21 +17,20 @@ public static class TrailLooks
     /// <summary>Width at the oldest end; the newest end follows the shell count.</summary>
     public const float EndWidth = 0.6f;
 
-    /// <summary>Pattern name of each look, as hosts read it from <see cref="TrailRibbon.Pattern"/>.</summary>
-    public static string PatternOf(TrailTypes type) => type switch
+    /// <summary>The pattern of each look, as hosts read it from <see cref="TrailRibbon.Pattern"/>.</summary>
+    public static RibbonPattern PatternOf(TrailTypes type) => type switch
     {
-        TrailTypes.Checker => "checker",
-        TrailTypes.Diamond => "diamond",
-        TrailTypes.Lightning => "lightning",
-        TrailTypes.Polka => "polka",
-        TrailTypes.Rainbow => "rainbow",
-        TrailTypes.Striped => "striped",
-        _ => "plain",
+        TrailTypes.Checker => RibbonPattern.Checker,
+        TrailTypes.Diamond => RibbonPattern.Diamond,
+        TrailTypes.Lightning => RibbonPattern.Lightning,
+        TrailTypes.Polka => RibbonPattern.Polka,
+        TrailTypes.Rainbow => RibbonPattern.Rainbow,
+        TrailTypes.Striped => RibbonPattern.Striped,
+        _ => RibbonPattern.Plain,
     };
 
-    /// <summary>Icon name of each trail for the progress bar.</summary>
-    public static string SpriteOf(TrailTypes type) =>
-        type == TrailTypes.Default ? "trail_default" : "trail_" + PatternOf(type);
+    /// <summary>The icon of each trail for the progress bar.</summary>
+    public static SpriteId SpriteOf(TrailTypes type) => GameSprites.TrailIcon(type);
 
     /// <summary>Colour at the newest end; the ribbon fades to <see cref="EndColorOf"/>.</summary>
     public static Color StartColorOf(TrailTypes type) => type switch

@@ -20,6 +20,7 @@ public sealed class GameAreaController : Component
     [Inject(Id = "gameMaterials")] private List<Material> _materialList = null!;
     public CollectibleController collectibleController = null!;
     public CoinCollectibleController coinCollectibleController = null!;
+    public Obstacles.EnvironmentColorController? environmentColorController;
     private int _levelIndex;
 
     public GameObject? LevelObject { get; private set; }
@@ -33,6 +34,7 @@ public sealed class GameAreaController : Component
         collectibleController.OnPieceCollected += NotifyPieceCollected;
         NameWallObstacles();
         _levelIndex = levelIndex;
+        environmentColorController?.SetEnvironmentColor(levelIndex);
     }
 
     protected override void OnDisabled()

@@ -16,11 +16,10 @@ public static class GameMaterials
     public static readonly Material Pink = new("Pink", Color.FromHex("#F15BB5"));
     public static readonly Material White = new("White", Color.FromHex("#F4F6FB"));
 
-    public static readonly Material Road = new("Road", Color.FromHex("#E9EEF6")) { Pattern = "road" };
+    public static readonly Material Road = new("Road", Color.FromHex("#E9EEF6")) { Pattern = SurfacePattern.Road };
     public static readonly Material RoadSide = new("RoadSide", Color.FromHex("#7A8AA8"));
-    public static readonly Material Curb = new("Curb", Color.FromHex("#FF6B6B")) { Pattern = "curb" };
-    public static readonly Material Ground = new("Ground", Color.FromHex("#5FD3C9"));
-    public static readonly Material FinishLine = new("FinishLine", Color.White) { Pattern = "checker" };
+    public static readonly Material Curb = new("Curb", Color.FromHex("#FF6B6B")) { Pattern = SurfacePattern.Curb };
+    public static readonly Material FinishLine = new("FinishLine", Color.White) { Pattern = SurfacePattern.Checker };
 
     /// <summary>The list offered to the container under "gameMaterials": the bright colours.</summary>
     public static List<Material> CreateGameMaterialList() => new() { Red, Orange, Yellow, Green, Cyan, Blue, Purple, Pink };

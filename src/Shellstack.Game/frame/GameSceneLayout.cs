@@ -38,7 +38,6 @@ public static class GameSceneLayout
         var camera = SceneLayoutKit.Camera(new Vector3(0, 10.5f, -12.5f), new Vector3(0, 0, 9f), 58f);
         SceneLayoutKit.Light();
         SceneLayoutKit.Dispatcher();
-        Environment();
 
         var player = PlayerFactory.Create(null);
         CameraRigFactory.Create(player.GetStackParentTransform(), camera);
@@ -52,6 +51,7 @@ public static class GameSceneLayout
         area.coinCollectibleController = managers.AddComponent<CoinCollectibleController>();
         area.coinCollectibleController.gameAreaController = area;
         gameManager.gameAreaController = area;
+        area.environmentColorController = Obstacles.EnvironmentFactory.Create(camera.Transform);
         gameManager.tutorialController = tutorial;
         gameManager.marketController = market;
         gameManager.playerController = player;
@@ -89,17 +89,6 @@ public static class GameSceneLayout
         sounds.audioSource = managers.AddComponent<Engine.Audio.AudioSource>();
         sounds.sounds = SoundBank.CreateAll();
         managers.AddComponent<HapticController>();
-    }
-
-    private static void Environment()
-    {
-        var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0, -6f, 150f);
-        ground.Transform.LocalScale = new Vector3(400f, 1f, 700f);
-        var r = ground.AddComponent<MeshRenderer>();
-        r.Mesh = Primitives.Shared("plane");
-        r.SharedMaterial = GameMaterials.Ground;
-        r.CastShadows = false;
     }
 
     private static void BuildGameView(GameView view, TutorialController tutorial)

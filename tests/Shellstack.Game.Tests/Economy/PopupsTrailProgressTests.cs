@@ -1,6 +1,7 @@
 using System.Globalization;
 using Shellstack.Engine.UI;
 using Shellstack.Game.Economy;
+using Shellstack.Game.Frame;
 
 namespace Shellstack.Game.Tests.Economy;
 
@@ -11,7 +12,7 @@ public sealed class PopupsTrailProgressTests
         ActivableTrail = TrailTypes.Checker,
         LastPercentage = last,
         NewPercentage = next,
-        Sprite = "trail_checker",
+        Sprite = GameSprites.TrailIcon(TrailTypes.Checker),
     };
 
     private static bool[] Interactable(MultiplierClaimController c) =>
@@ -26,7 +27,7 @@ public sealed class PopupsTrailProgressTests
         var claim = view._claimController;
         var progress = view.trailProgressUI;
         Assert.True(progress.trailProgressParent.ActiveInHierarchy);
-        Assert.Equal("trail_checker", progress.image.Sprite);
+        Assert.Equal(GameSprites.TrailIcon(TrailTypes.Checker), progress.image.Sprite);
         Assert.Equal(FillMethod.Vertical, progress.fill.FillMethod);
         Assert.All(Interactable(claim), Assert.False);
 

@@ -3,6 +3,7 @@ using Shellstack.Engine.Injection;
 using Shellstack.Engine.Rendering;
 using Shellstack.Engine.Storage;
 using Shellstack.Game.Economy;
+using Shellstack.Game.Frame;
 using Shellstack.Game.State;
 
 namespace Shellstack.Game.Tests.Economy;
@@ -87,7 +88,7 @@ public sealed class TrailControllerTests : IDisposable
             Assert.Equal(level + 1, _prefs.CurrentTrailProgressData.Index);
             Assert.Equal(0, _prefs.CurrentTrailProgressData.LevelCount);
         }
-        Assert.Equal("trail_checker", TrailLooks.SpriteOf(TrailTypes.Checker));
+        Assert.Equal(GameSprites.TrailIcon(TrailTypes.Checker), TrailLooks.SpriteOf(TrailTypes.Checker));
 
         for (int level = 0; level < 2; level++)
         {
@@ -170,7 +171,7 @@ public sealed class TrailControllerTests : IDisposable
         Assert.Equal(TrailTypes.Rainbow, controller.ActivableTrail);
         _handler.ActivateActivableTrail();
         Assert.Equal(TrailTypes.Rainbow, _prefs.CurrentTrail);
-        Assert.Equal("rainbow", _handler.Trails[^1].GetComponent<TrailRibbon>()!.Pattern);
+        Assert.Equal(RibbonPattern.Rainbow, _handler.Trails[^1].GetComponent<TrailRibbon>()!.Pattern);
 
         // The trail writes reach storage with the next saving write (the level number after a win).
         _prefs.LevelIndex = 4;
@@ -187,7 +188,7 @@ public sealed class TrailControllerTests : IDisposable
         controller.GenerateCurrentTrail();
         var first = Assert.Single(_handler.Trails);
         Assert.IsType<DefaultTrailEntity>(first);
-        Assert.Equal("plain", first.GetComponent<TrailRibbon>()!.Pattern);
+        Assert.Equal(RibbonPattern.Plain, first.GetComponent<TrailRibbon>()!.Pattern);
 
         Win(controller);
         _handler.ActivateActivableTrail();
@@ -195,21 +196,21 @@ public sealed class TrailControllerTests : IDisposable
         Assert.Equal(2, _handler.Trails.Count);
         var second = _handler.Trails[1];
         Assert.IsNotType<DefaultTrailEntity>(second);
-        Assert.Equal("checker", second.GetComponent<TrailRibbon>()!.Pattern);
+        Assert.Equal(RibbonPattern.Checker, second.GetComponent<TrailRibbon>()!.Pattern);
         Assert.False(first.IsAlive);
         Assert.True(second.IsAlive);
         Assert.Single(_rt.FindObjectsOfType<TrailEntity>());
 
         _prefs.LevelIndex = 3;
         NewLevel().GenerateCurrentTrail();
-        Assert.Equal("checker", _handler.Trails[^1].GetComponent<TrailRibbon>()!.Pattern);
+        Assert.Equal(RibbonPattern.Checker, _handler.Trails[^1].GetComponent<TrailRibbon>()!.Pattern);
     }
 
     [Fact]
     public void The_first_trail_data_of_a_type_is_used_and_a_missing_type_makes_no_trail()
     {
         var controller = NewLevel();
-        var first = new TrailData(TrailTypes.Polka, "first", TrailLooks.CreateTemplate(TrailTypes.Polka));
+        var first = new TrailData(TrailTypes.Polka, GameSprites.TrailIcon(TrailTypes.Polka), TrailLooks.CreateTemplate(TrailTypes.Polka));
         controller.trailDataList.Insert(0, first);
         Assert.Same(first, controller.GetTrailData(TrailTypes.Polka));
 
@@ -225,7 +226,7 @@ public sealed class TrailControllerTests : IDisposable
         var list = TrailLooks.CreateTrailDataList();
         var types = Enum.GetValues<TrailTypes>();
         Assert.Equal(types, list.Select(d => d.TrailType));
-        Assert.Equal(new[] { "plain", "checker", "diamond", "lightning", "polka", "rainbow", "striped" },
+        Assert.Equal(new[] { RibbonPattern.Plain, RibbonPattern.Checker, RibbonPattern.Diamond, RibbonPattern.Lightning, RibbonPattern.Polka, RibbonPattern.Rainbow, RibbonPattern.Striped },
             list.Select(d => d.TrailEntity!.Instantiate().GetComponent<TrailRibbon>()!.Pattern));
         Assert.Equal(list.Count, list.Select(d => d.Sprite).Distinct().Count());
         foreach (var data in list)

@@ -25,7 +25,7 @@ public sealed class TrailFlowTests
         var trail = h.Find<TrailEntity>();
         Assert.IsType<DefaultTrailEntity>(trail);
         Assert.Same(gm.playerController.trailParent, trail.Transform.Parent);
-        Assert.Equal("plain", trail.GetComponent<TrailRibbon>()!.Pattern);
+        Assert.Equal(RibbonPattern.Plain, trail.GetComponent<TrailRibbon>()!.Pattern);
 
         var reported = new List<FinishedPopupTrailData?>();
         h.SceneContainer.Resolve<SignalBus>().Subscribe<LevelFinishedSignal>(s => reported.Add(s.FinishedPopupTrailData));
@@ -44,7 +44,7 @@ public sealed class TrailFlowTests
         Assert.Equal(TrailTypes.Checker, data.ActivableTrail);
         Assert.Equal(0f, data.LastPercentage);
         Assert.Equal(100f, data.NewPercentage);
-        Assert.Equal("trail_checker", data.Sprite);
+        Assert.Equal(GameSprites.TrailIcon(TrailTypes.Checker), data.Sprite);
     }
 
     [Fact]

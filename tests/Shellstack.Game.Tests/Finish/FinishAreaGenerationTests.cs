@@ -30,7 +30,7 @@ public sealed class FinishAreaGenerationTests
         using var f = new FinishFixture().Build(FinishFixture.Rows(2), 10f, at: new Vector3(0, 0, 150));
         var line = f.Generator.GetComponentInChildren<FinishLineEntity>()!;
         Assert.Equal(150f - FinishLineEntity.Depth / 2f, line.Transform.Position.Z, 3);
-        Assert.Equal("checker", line.meshRenderer.SharedMaterial!.Pattern);
+        Assert.Equal(SurfacePattern.Checker, line.meshRenderer.SharedMaterial!.Pattern);
     }
 
     public static TheoryData<int, float, float[]> WallLayouts => new()

@@ -12,56 +12,66 @@ public sealed class ShakeCamera : Component
 {
     public VirtualCamera virtualCamera = null!;
 
-    // One game per thread: parallel test runs each keep their own.
-    [ThreadStatic] private static float _shakeTimerCurrent;
-    [ThreadStatic] private static float _shakeTimerTotal;
-    [ThreadStatic] private static float _startIntensity;
-    [ThreadStatic] private static CameraNoise? _channelPerlin;
+    /// <summary>The running shake, shared by every caller of <see cref="Shake"/>.</summary>
+    internal sealed class SharedShake
+    {
+        public float ShakeTimerCurrent;
+        public float ShakeTimerTotal;
+        public float StartIntensity;
+        public CameraNoise? ChannelPerlin;
+    }
+
+    private static SharedShake? Shared => Runtime.CurrentOrNull?.Store.Get<SharedShake>();
+    private SharedShake? _shared;
 
     /// <summary>The noise gain being applied now (0 when still).</summary>
-    public static float CurrentAmplitude => _channelPerlin?.AmplitudeGain ?? 0f;
-    public static float RemainingTime => _shakeTimerCurrent;
+    public static float CurrentAmplitude => Shared?.ChannelPerlin?.AmplitudeGain ?? 0f;
+    public static float RemainingTime => Shared?.ShakeTimerCurrent ?? 0f;
 
     protected override void OnCreated()
     {
+        var shared = _shared = GameObject.Runtime.Store.Get<SharedShake>();
         if (virtualCamera == null)
         {
             Log.Error($"{GameObject.Name}: ShakeCamera has no virtual camera to shake");
             return;
         }
-        _channelPerlin = virtualCamera.Noise;
-        _channelPerlin.AmplitudeGain = 0f;
+        shared.ChannelPerlin = virtualCamera.Noise;
+        shared.ChannelPerlin.AmplitudeGain = 0f;
         // A shake left running by the previous level does not carry into this one.
-        _shakeTimerCurrent = 0f;
-        _shakeTimerTotal = 0f;
-        _startIntensity = 0f;
+        shared.ShakeTimerCurrent = 0f;
+        shared.ShakeTimerTotal = 0f;
+        shared.StartIntensity = 0f;
     }
 
     protected override void OnDestroyed()
     {
-        if (virtualCamera != null && ReferenceEquals(_channelPerlin, virtualCamera.Noise)) _channelPerlin = null;
+        var shared = _shared;
+        if (shared != null && virtualCamera != null && ReferenceEquals(shared.ChannelPerlin, virtualCamera.Noise)) shared.ChannelPerlin = null;
     }
 
     public static void Shake(float intensity, float time)
     {
-        if (_channelPerlin == null) return;
+        var shared = Shared;
+        if (shared?.ChannelPerlin == null) return;
         if (time <= 0f)
         {
             // A shake with no time would never fade; treat it as none.
-            _channelPerlin.AmplitudeGain = 0f;
-            _shakeTimerCurrent = _shakeTimerTotal = 0f;
+            shared.ChannelPerlin.AmplitudeGain = 0f;
+            shared.ShakeTimerCurrent = shared.ShakeTimerTotal = 0f;
             return;
         }
-        _channelPerlin.AmplitudeGain = intensity;
-        _startIntensity = intensity;
-        _shakeTimerTotal = time;
-        _shakeTimerCurrent = time;
+        shared.ChannelPerlin.AmplitudeGain = intensity;
+        shared.StartIntensity = intensity;
+        shared.ShakeTimerTotal = time;
+        shared.ShakeTimerCurrent = time;
     }
 
     protected override void OnUpdate()
     {
-        if (_shakeTimerCurrent <= 0f || _channelPerlin == null) return;
-        _shakeTimerCurrent -= Time.DeltaTime;
-        _channelPerlin.AmplitudeGain = Mathf.Lerp(_startIntensity, 0f, 1f - _shakeTimerCurrent / _shakeTimerTotal);
+        var shared = _shared;
+        if (shared == null || shared.ShakeTimerCurrent <= 0f || shared.ChannelPerlin == null) return;
+        shared.ShakeTimerCurrent -= Time.DeltaTime;
+        shared.ChannelPerlin.AmplitudeGain = Mathf.Lerp(shared.StartIntensity, 0f, 1f - shared.ShakeTimerCurrent / shared.ShakeTimerTotal);
     }
 }

@@ -12,22 +12,23 @@ public sealed class SwapCameras : Component
 {
     public CameraEntity cameraEntity = null!;
 
-    // One game per thread: parallel test runs each keep their own.
-    [ThreadStatic] private static SerializableDictionary<CameraEntity.CameraType, VirtualCamera>? _cameras;
-
-    public static SerializableDictionary<CameraEntity.CameraType, VirtualCamera>? Cameras
+    /// <summary>The class-wide camera table of one running game.</summary>
+    internal sealed class SharedCameras
     {
-        get => _cameras;
-        private set => _cameras = value;
+        public SerializableDictionary<CameraEntity.CameraType, VirtualCamera>? Cameras;
     }
 
-    protected override void OnCreated() => Cameras = cameraEntity.GetCameras();
+    public static SerializableDictionary<CameraEntity.CameraType, VirtualCamera>? Cameras =>
+        Runtime.CurrentOrNull?.Store.Get<SharedCameras>().Cameras;
+
+    protected override void OnCreated() => GameObject.Runtime.Store.Get<SharedCameras>().Cameras = cameraEntity.GetCameras();
 
     protected override void OnStart() => Swap(CameraEntity.CameraType.PlayerCamera);
 
     protected override void OnDestroyed()
     {
-        if (cameraEntity != null && ReferenceEquals(Cameras, cameraEntity.GetCameras())) Cameras = null;
+        var shared = GameObject.Runtime.Store.Get<SharedCameras>();
+        if (cameraEntity != null && ReferenceEquals(shared.Cameras, cameraEntity.GetCameras())) shared.Cameras = null;
     }
 
     /// <summary>
