@@ -81,7 +81,7 @@ public static class OfferPopupLayout
                 {
                     var preview = UiFactory.Rect(shape.ToString(), card.Transform).Stretch(26);
                     var picture = UiFactory.Image(preview, SceneLayoutKit.Accent);
-                    picture.Sprite = shape.ToString();
+                    picture.Sprite = GameSprites.ShapeIcon(shape);
                     preview.GameObject.SetActive(false);
                     list.Add(shape, preview.GameObject);
                 }

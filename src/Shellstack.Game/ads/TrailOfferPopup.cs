@@ -10,8 +10,8 @@ public sealed class TrailOfferPopup : OfferPopup
     public Image? windowedTrailMesh;
     public Image? unWindowedTrailMesh;
     /// <summary>Per trail, the picture the preview takes.</summary>
-    public SerializableDictionary<TrailTypes, string> windowedShellList = new();
-    public SerializableDictionary<TrailTypes, string> unWindowedShellList = new();
+    public SerializableDictionary<TrailTypes, SpriteId> windowedShellList = new();
+    public SerializableDictionary<TrailTypes, SpriteId> unWindowedShellList = new();
 
     public void Show(bool useWindow, TrailTypes type, Action accept, Action? offer, Action? reject, Action? onClosePopup)
     {
