@@ -17,6 +17,9 @@ public sealed class ShopController : Component
     public ObjectTemplate shellShapeCard = null!;
     public List<ShellShapeProductData> shellShapeProductDataList = new();
     public GameObject shopView = null!;
+    /// <summary>The view's open and close buttons (both toggle the panel).</summary>
+    public Engine.UI.Button? openButton;
+    public Engine.UI.Button? closeButton;
     /// <summary>Cards per row and the step between card centres, in canvas units.</summary>
     public int cardColumns = 3;
     public Vector2 cardStep = new(140f, 170f);

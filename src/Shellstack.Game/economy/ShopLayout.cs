@@ -49,6 +49,8 @@ public static class ShopLayout
         panel.SetActive(false);
 
         shop.shopPanel = panel;
+        shop.openButton = open;
+        shop.closeButton = close;
         shop.shellShapeCardParent = cards.Transform;
         shop.shellShapeCard = new ObjectTemplate("ShellShapeCard", BuildCard);
         shop.cardStep = new System.Numerics.Vector2(CardWidth + 16f, CardHeight + 20f);
