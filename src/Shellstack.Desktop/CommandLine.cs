@@ -12,6 +12,8 @@ public sealed class DesktopOptions
     public int? Frames { get; set; }
     public string? ScreenshotPath { get; set; }
     public bool ShowHelp { get; set; }
+    /// <summary>A level file to lay out (snap its marked objects) and write back.</summary>
+    public string? LayoutLevelFile { get; set; }
 }
 
 /// <summary>Reads the command line. Accepts "--name value" and "--name=value".</summary>
@@ -21,13 +23,14 @@ public static class CommandLine
         "usage: shellstack [options]\n" +
         "  --data-dir DIR         saved record, window placement and logs (default $XDG_DATA_HOME/shellstack)\n" +
         "  --remote-config FILE   remote configuration: one JSON object of key to value\n" +
-        "  --level N              play level N (N >= 1)\n" +
+        "  --level N              start at level N (N >= 1), then play on from it\n" +
         "  --headless             no window, no audio device\n" +
         "  --frames N             stop after N fixed frames (N >= 1) and print a one-line JSON summary\n" +
         "  --screenshot FILE      with a window: save the last frame as PNG when the run stops\n" +
         "  --autoplay             a bot plays\n" +
         "  --ads MODE             simulated ads: always, never or default\n" +
         "  --seed N               the run's random seed (0 to 18446744073709551615)\n" +
+        "  --layout-level FILE    snap the marked objects of a level file to the standard heights and lanes, and save it\n" +
         "  --help                 this text\n";
 
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> names the option or value at fault.</summary>
@@ -136,6 +139,10 @@ public static class CommandLine
                         return false;
                     }
                     options.Launch.Seed = seed;
+                    break;
+                case "--layout-level":
+                    if (!TakeValue(out value, out error)) return false;
+                    options.LayoutLevelFile = Path.GetFullPath(value);
                     break;
                 case "--ads":
                     if (!TakeValue(out value, out error)) return false;

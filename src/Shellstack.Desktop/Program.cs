@@ -15,6 +15,30 @@ public static class Program
             Console.Out.Write(CommandLine.Usage);
             return 0;
         }
+        // Authoring commands touch no saved data: no data folder, no lock.
+        if (options.LayoutLevelFile != null) return LevelTools.Layout(options);
+        var folder = options.Launch.DataDirectory;
+        if (File.Exists(folder))
+        {
+            Console.Error.WriteLine($"shellstack: data folder {folder} is a file, not a folder; --data-dir names a folder");
+            return RunErrors.ContentExitCode;
+        }
+        Shellstack.Engine.Storage.DataFolderLock? folderLock;
+        try
+        {
+            folderLock = Shellstack.Engine.Storage.DataFolderLock.TryAcquire(folder, out _);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"shellstack: data folder {folder} cannot be used: {e.Message}");
+            return RunErrors.ContentExitCode;
+        }
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"shellstack: data folder {folder} is in use by another copy of the game");
+            return RunErrors.InUseExitCode;
+        }
+        using var held = folderLock;
         try
         {
             return options.Headless ? HeadlessHost.Run(options) : new WindowedHost(options).Run();

@@ -14,10 +14,16 @@ public static class Log
         Runtime.CurrentOrNull?.RecordLog(LogLevel.Info, message);
     }
 
+    /// <summary>Tells a warning once: the same text again in the same run is not repeated.</summary>
     public static void Warning(string message)
     {
-        lock (Gate) WarningSink(message);
-        Runtime.CurrentOrNull?.RecordLog(LogLevel.Warning, message);
+        var rt = Runtime.CurrentOrNull;
+        lock (Gate)
+        {
+            if (rt != null && !rt.FirstTimeWarning(message)) return;
+            WarningSink(message);
+        }
+        rt?.RecordLog(LogLevel.Warning, message);
     }
 
     public static void Error(string message)

@@ -1,23 +1,11 @@
 using System.Reflection;
-using Shellstack.Engine.Injection;
-using Shellstack.Engine.Scenes;
 
 namespace Shellstack.Engine;
 
-/// <summary>A system stepped once per frame by the runtime (physics, tweens, ...).</summary>
-public interface IEngineSystem
-{
-    /// <summary>Lower runs first. Negative: before components' per-frame step; otherwise after it;
-    /// <see cref="Runtime.AfterLateUpdateOrder"/> and above: after the late per-frame step too.</summary>
-    int Order { get; }
-    void Tick(Runtime runtime);
-    /// <summary>Called when a scene unloads, after its objects are destroyed.</summary>
-    void OnSceneUnloaded(Scene scene) { }
-}
-
 /// <summary>
-/// One running game world: the clock, the random source, input, every object and component, the
-/// systems, scene loading and the project container. One per thread is current.
+/// One running game world: the clock, the random source, input, every object and component with
+/// its lifecycle, and the systems stepped each frame. Scenes and their containers are the
+/// <see cref="SceneLoader"/>'s, one of those systems. One runtime per thread is current.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
@@ -45,13 +33,11 @@ public sealed class Runtime : IDisposable
     private int _creationCounter;
     private bool _objectsRemoved;
     private bool _updatesRemoved;
-    private PendingLoad? _pendingLoad;
 
     public Runtime(ulong seed = 12345)
     {
         Random = new GameRandom(seed);
         _current = this;
-        UI.UiEvents.Hook(this);
     }
 
     public GameClock Clock { get; } = new();
@@ -59,27 +45,47 @@ public sealed class Runtime : IDisposable
     public RuntimeStore Store { get; } = new();
     public GameRandom Random { get; }
     public InputState Input { get; } = new();
+    /// <summary>Which control the keyboard and gamepad work on.</summary>
+    public UI.FocusNavigator Focus { get; } = new();
     public ResourceRegistry Resources { get; } = new();
-    public SceneRegistry Scenes { get; } = new();
+    /// <summary>The scene new objects join; the scene loader sets it.</summary>
     public Scene? ActiveScene { get; set; }
-    public DiContainer? ProjectContainer { get; private set; }
-    public Action<DiContainer>? ProjectInstaller { get; set; }
+    /// <summary>
+    /// While true a step advances no clock and runs no system, tween, timer or per-frame step
+    /// except those of components that run while paused; input still reaches the controls, and
+    /// destroys and scene loads still happen. Clearing it resumes exactly where the game stood.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Set by the game when the player asks to quit; the host closes after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>The host asks the game to pause (the window lost focus, a gamepad went away);
+    /// the game decides whether it can.</summary>
+    public event Action? PauseRequested;
+    public void RequestPause() => PauseRequested?.Invoke();
+
+    /// <summary>False while an authoring tool runs the world to edit it rather than to play it.</summary>
+    public bool IsPlaying { get; set; } = true;
     /// <summary>Writes input for the frame before it is dispatched (a bot playing through the finger).</summary>
     public Action<Runtime>? InputDriver { get; set; }
 
-    /// <summary>Raised after a scene's objects exist, are injected and created, before its initialize pass.</summary>
-    public event Action<Scene, LoadSceneMode>? SceneLoaded;
-    public event Action<Scene>? SceneUnloaded;
-
     public IReadOnlyList<(LogLevel Level, string Message)> LogRecords => _log;
     internal void RecordLog(LogLevel level, string message) { if (_log.Count < 10000) _log.Add((level, message)); }
+
+    private readonly HashSet<string> _warningsSeen = new(StringComparer.Ordinal);
+
+    /// <summary>True the first time a warning text is told in this run: a warning never repeats itself.</summary>
+    internal bool FirstTimeWarning(string message) => _warningsSeen.Add(message);
 
     public void MakeCurrent() => _current = this;
 
     public bool IsDisposed { get; private set; }
 
-    /// <summary>Unloads the scene, destroys every object still alive (made in a scene or not),
-    /// disposes the project services and clears the store.</summary>
+    /// <summary>Lets the systems close down (the scene loader unloads the scene), destroys every
+    /// object still alive, made in a scene or not, lets the systems finish (the project services
+    /// are disposed) and clears the store.</summary>
     public void Dispose()
     {
         if (IsDisposed) return;
@@ -89,9 +95,9 @@ public sealed class Runtime : IDisposable
         _current = this;
         try
         {
-            if (ActiveScene != null) UnloadScene(ActiveScene);
+            for (int i = 0; i < _systems.Count; i++) _systems[i].OnRuntimeDisposing(this);
             DestroyAll();
-            ProjectContainer?.DisposePass();
+            for (int i = 0; i < _systems.Count; i++) _systems[i].OnRuntimeDisposed(this);
             Store.Clear();
         }
         finally
@@ -125,6 +131,13 @@ public sealed class Runtime : IDisposable
         var made = new T();
         AddSystem(made);
         return made;
+    }
+
+    /// <summary>The runtime's system of type T, if one was added.</summary>
+    public bool TryGetSystem<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? system) where T : class, IEngineSystem
+    {
+        system = _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+        return system != null;
     }
 
     public void AddSystem(IEngineSystem system)
@@ -339,6 +352,11 @@ public sealed class Runtime : IDisposable
     public void Step()
     {
         _current = this;
+        if (Paused)
+        {
+            StepPaused();
+            return;
+        }
         Clock.Advance();
         InputDriver?.Invoke(this);
         Input.Dispatch(this);
@@ -352,8 +370,6 @@ public sealed class Runtime : IDisposable
             var c = _updates[i];
             if (c.EnabledCalled && c.Started) c.CallUpdate();
         }
-        ProjectContainer?.TickPass();
-        ActiveScene?.Container?.TickPass();
         for (; s < _systems.Count && _systems[s].Order < AfterLateUpdateOrder; s++) _systems[s].Tick(this);
         n = _lateUpdates.Count;
         for (int i = 0; i < n; i++)
@@ -363,11 +379,23 @@ public sealed class Runtime : IDisposable
         }
         for (; s < _systems.Count; s++) _systems[s].Tick(this);
         FlushDestroys();
-        if (_pendingLoad is { } load)
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrameEnd(this);
+        Input.EndFrame();
+    }
+
+    private void StepPaused()
+    {
+        Input.Dispatch(this);
+        RunStarts();
+        int n = _updates.Count;
+        for (int i = 0; i < n; i++)
         {
-            _pendingLoad = null;
-            LoadSceneNow(load.Name, load.Mode, load.ExtraBindings);
+            var c = _updates[i];
+            if (c.UpdatesWhilePaused && c.EnabledCalled && c.Started) c.CallUpdate();
         }
+        FlushDestroys();
+        // Frame-end work (a scene load asked for while paused) still happens.
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrameEnd(this);
         Input.EndFrame();
     }
 
@@ -388,84 +416,10 @@ public sealed class Runtime : IDisposable
 
     // ---- scenes ----------------------------------------------------------------------------
 
-    private sealed record PendingLoad(string Name, LoadSceneMode Mode, Action<DiContainer>? ExtraBindings);
-
-    /// <summary>Asks for a scene load at the end of the current frame (single mode replaces everything).</summary>
-    public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single, Action<DiContainer>? extraBindings = null)
+    /// <summary>Destroys every object of <paramref name="scene"/> at once, parented elsewhere or not,
+    /// and drops what was still queued for the frame.</summary>
+    internal void DestroySceneObjects(Scene scene)
     {
-        if (!Scenes.Contains(name)) throw new ArgumentException($"no scene named '{name}'");
-        _pendingLoad = new PendingLoad(name, mode, extraBindings);
-    }
-
-    public bool IsSceneLoadPending => _pendingLoad != null;
-
-    /// <summary>Loads a scene right now (used for the first scene and by <see cref="Step"/>).</summary>
-    public Scene LoadSceneNow(string name, LoadSceneMode mode = LoadSceneMode.Single, Action<DiContainer>? extraBindings = null)
-    {
-        _current = this;
-        var definition = Scenes.Get(name);
-        if (mode == LoadSceneMode.Single && ActiveScene != null) UnloadScene(ActiveScene);
-
-        var scene = new Scene(name);
-        var previous = ActiveScene;
-        ActiveScene = scene;
-        BeginDeferCreate();
-        SceneContext? context;
-        try
-        {
-            definition(scene);
-            context = FindSceneContext(scene);
-            if (context != null)
-            {
-                EnsureProjectContainer();
-                var container = new DiContainer(ProjectContainer, name);
-                scene.Container = container;
-                // Each scene has its own bus over the project's: its subscriptions end with the scene.
-                ProjectContainer!.TryResolve<Signals.SignalBus>(out var parentBus);
-                container.Bind<Signals.SignalBus>().FromInstance(new Signals.SignalBus(parentBus));
-                foreach (var installer in context.Installers) installer.InstallBindings(container);
-                extraBindings?.Invoke(container);
-                container.ResolveNonLazy();
-                var comps = new List<Component>();
-                foreach (var root in scene.Roots.ToArray()) root.GetComponentsInChildren(comps, includeInactive: true);
-                foreach (var c in comps) container.Inject(c);
-            }
-        }
-        finally
-        {
-            EndDeferCreate();
-        }
-        if (mode != LoadSceneMode.Single && previous != null) ActiveScene = previous;
-        SceneLoaded?.Invoke(scene, mode);
-        scene.Container?.InitializePass();
-        return scene;
-    }
-
-    private static SceneContext? FindSceneContext(Scene scene)
-    {
-        foreach (var root in scene.Roots)
-        {
-            var ctx = root.GetComponentInChildren<SceneContext>(includeInactive: true);
-            if (ctx != null) return ctx;
-        }
-        return null;
-    }
-
-    /// <summary>Builds the project container once, the first time a scene with a context loads.</summary>
-    public DiContainer EnsureProjectContainer()
-    {
-        if (ProjectContainer != null) return ProjectContainer;
-        var c = new DiContainer(null, "Project");
-        ProjectContainer = c;
-        ProjectInstaller?.Invoke(c);
-        c.ResolveNonLazy();
-        c.InitializePass();
-        return c;
-    }
-
-    public void UnloadScene(Scene scene)
-    {
-        scene.Container?.DisposePass();
         foreach (var root in scene.Roots.ToArray()) DestroyImmediate(root);
         // Objects parented elsewhere but created in this scene.
         for (int i = 0; i < _objects.Count; i++)
@@ -473,12 +427,10 @@ public sealed class Runtime : IDisposable
         _destroyQueue.Clear();
         _startQueue.Clear();
         Compact();
-        if (ActiveScene == scene) ActiveScene = null;
-        scene.Container = null;
-        scene.IsLoaded = false;
+    }
+
+    internal void NotifySceneUnloaded(Scene scene)
+    {
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnSceneUnloaded(scene);
-        SceneUnloaded?.Invoke(scene);
     }
 }
-
-public enum LoadSceneMode { Single, Additive }

@@ -8,19 +8,27 @@ public static class UiEvents
     // One runtime per thread: each thread gets its own scratch list.
     [ThreadStatic] private static List<Canvas>? _canvases;
 
-    internal static void Hook(Runtime rt)
+    /// <summary>Gives the runtime's finger its hit test and button presses, unless it has a hit test already.</summary>
+    internal static void HookOnce(Runtime rt)
     {
+        if (rt.Input.GuiHitTest != null) return;
         rt.Input.GuiHitTest = p => HitTest(rt, p, out _);
         Button? pressed = null;
+        Slider? dragged = null;
+        rt.Input.KeysDispatched = rt.Focus.Update;
+        rt.Input.GuiDrag = p => dragged?.SetFromPoint(p);
         rt.Input.GuiPointer = (p, down) =>
         {
             HitTest(rt, p, out var b);
             if (down)
             {
                 pressed = b;
+                dragged = b?.GameObject.GetComponent<Slider>();
+                dragged?.SetFromPoint(p);
                 if (b != null) b.IsPressed = true;
                 return;
             }
+            dragged = null;
             if (pressed != null)
             {
                 pressed.IsPressed = false;

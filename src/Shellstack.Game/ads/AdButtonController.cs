@@ -2,7 +2,7 @@ using System.Globalization;
 using Shellstack.Engine;
 using Shellstack.Engine.Injection;
 using Shellstack.Game.Analytics;
-using Shellstack.Game.Frame;
+using Shellstack.Game.Shared;
 using Shellstack.Game.Stack;
 using Shellstack.Game.State;
 
@@ -25,7 +25,7 @@ public sealed class AdButtonController : Component
     [Inject] private IHyperCasualPreferencesManager _preferences = null!;
     [Inject] private IRemoteConfigController _remoteConfig = null!;
     [Inject] private IHyperCasualAnalyticsManager[] _analyticsManagers = null!;
-    [Inject(Optional = true)] private RunStats? _runStats = null;
+    [Inject(Optional = true)] private IOfferCounter? _runStats = null;
     [Inject(Optional = true)] private RemoteConfigSource? _remoteSource = null;
 
     private int _temporaryShellCount;

@@ -1,8 +1,7 @@
 using Shellstack.Engine;
 using Shellstack.Engine.Injection;
 using Shellstack.Game.Analytics;
-using Shellstack.Game.Economy;
-using Shellstack.Game.Frame;
+using Shellstack.Game.Shared;
 using Shellstack.Game.Player;
 using Shellstack.Game.Stack;
 using Shellstack.Game.State;
@@ -43,7 +42,7 @@ public sealed class AdPopupController : Component
     [Inject] private IRemoteConfigController _remoteConfig = null!;
     [Inject] private IHyperCasualPreferencesManager _preferences = null!;
     [Inject] private IHyperCasualAnalyticsManager[] _analyticsManagers = null!;
-    [Inject(Optional = true)] private RunStats? _runStats = null;
+    [Inject(Optional = true)] private IOfferCounter? _runStats = null;
 
     private int _extraShellCount;
     private bool _useWindowedPopup;
@@ -53,7 +52,7 @@ public sealed class AdPopupController : Component
     public IPlayerBoostHandler? PlayerBoostHandler { get; set; }
     public IMarketBoostHandler? MarketBoostHandler { get; set; }
     public IShellShapeHandler? ShellShapeHandler { get; set; }
-    public ITrailHandler? TrailHandler { get; set; }
+    public IActivableTrailHandler? TrailHandler { get; set; }
 
     public int ExtraShellCount => _extraShellCount;
     public bool UsesWindowedPopup => _useWindowedPopup;

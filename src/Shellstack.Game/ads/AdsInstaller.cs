@@ -1,4 +1,5 @@
 using Shellstack.Engine.Injection;
+using Shellstack.Game.Shared;
 
 namespace Shellstack.Game.Ads;
 

@@ -1,6 +1,7 @@
 using Shellstack.Engine;
 using Shellstack.Engine.Injection;
 using Shellstack.Engine.UI;
+using Shellstack.Game.Shared;
 
 namespace Shellstack.Game.Ads;
 

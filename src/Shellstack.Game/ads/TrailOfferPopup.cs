@@ -1,5 +1,5 @@
 using Shellstack.Engine.UI;
-using Shellstack.Game.Economy;
+using Shellstack.Game.Shared;
 using Shellstack.Game.Utils;
 
 namespace Shellstack.Game.Ads;

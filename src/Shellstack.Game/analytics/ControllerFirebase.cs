@@ -1,5 +1,5 @@
 using Shellstack.Engine.Injection;
-using Shellstack.Game.Ads;
+using Shellstack.Game.Shared;
 using Shellstack.Game.Frame;
 using Shellstack.Game.State;
 

@@ -2,6 +2,7 @@ using Shellstack.Engine;
 using Shellstack.Engine.Injection;
 using Shellstack.Engine.Rendering;
 using Shellstack.Game.Collectibles;
+using Shellstack.Game.Finish;
 using Shellstack.Game.Frame;
 using Shellstack.Game.Player;
 
@@ -11,7 +12,7 @@ namespace Shellstack.Game.Flow;
 /// The one object level entities talk to: it creates the level object, prepares its pieces and
 /// coins, and forwards every contact to the game manager.
 /// </summary>
-public sealed class GameAreaController : Component
+public sealed class GameAreaController : Component, IFinishRouter, ICoinRouter
 {
     public const string WallNameFormat = "Wall {0}";
 

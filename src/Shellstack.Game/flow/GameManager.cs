@@ -24,6 +24,9 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
     public const string ShellIncomeKey = "shellIncome";
     public const string CoinIncomeKey = "coinIncome";
     public const string StartCoinKey = "startCoin";
+    /// <summary>Forward speeds a remote value is kept within: below, the level never ends; above, nobody can steer.</summary>
+    public const float MinPlayerSpeed = 1f;
+    public const float MaxPlayerSpeed = 40f;
 
     [Inject] private SignalBus _signalBus = null!;
     [Inject] private IRemoteConfigController _remoteConfigController = null!;
@@ -73,6 +76,7 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
         SetInterfaces();
         PrepareInitialCoinForFirstLaunch();
         trailController.GenerateCurrentTrail();
+        tutorialController.SetLevel(levelIndex);
         tutorialController.EnableTapToStartText();
         touchInputController.Controllable = playerController;
         playerController.RoadMinX = -GameData.PlatformBound;
@@ -85,7 +89,7 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
         adPopupController.PrepareAndShowPopups();
         adButtonController.InitializeTemporaryShellButton();
         playerController.ChangeClamp(-GameData.PlatformBound, GameData.PlatformBound);
-        playerController.SetInitialVerticalSpeed(_remoteConfigController.GetFloat(RemoteConfigController.PlayerSpeedKey, playerController.GetVerticalSpeed()));
+        playerController.SetInitialVerticalSpeed(_remoteConfigController.GetFloat(RemoteConfigController.PlayerSpeedKey, playerController.GetVerticalSpeed(), MinPlayerSpeed, MaxPlayerSpeed));
         finishScenarioController.PlatformScore = _preferencesManager.HighScore;
         if (levelIndex == 1)
         {
@@ -116,6 +120,8 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
         if (!_preferencesManager.IsFirstRun) return;
         _preferencesManager.Coins = _remoteConfigController.GetInt(StartCoinKey, _preferencesManager.Coins);
         _preferencesManager.ClaimFirstRun();
+        // The market took the balance when it was created, before the grant: it must hold the grant.
+        marketController.ReloadCoins();
     }
 
     public void StartGame()

@@ -19,7 +19,7 @@ public static class GameSummary
     public static void Write(Runtime rt, Utf8JsonWriter w)
     {
         w.WriteString("scene", rt.ActiveScene?.Name);
-        var prefs = rt.ProjectContainer != null && rt.ProjectContainer.TryResolve<IHyperCasualPreferencesManager>(out var p) ? p : null;
+        var prefs = rt.ProjectContainer is { } project && project.TryResolve<IHyperCasualPreferencesManager>(out var p) ? p : null;
         var loader = rt.ActiveScene?.Container != null && rt.ActiveScene.Container.TryResolve<LevelLoaderSystem>(out var l) ? l : null;
         // The saved level number: the level being played, or the next one once a win is counted.
         if (prefs != null) w.WriteNumber("levelIndex", prefs.LevelIndex);
@@ -51,11 +51,11 @@ public static class GameSummary
             w.WriteString("currentShape", prefs.LastUsedAndOwnedShellShape.ToString());
             w.WriteString("currentTrail", prefs.CurrentTrail.ToString());
         }
-        var ads = rt.ProjectContainer != null && rt.ProjectContainer.TryResolve<Ads.SimulatedAdNetwork>(out var n) ? n : null;
+        var ads = rt.ProjectContainer is { } adsProject && adsProject.TryResolve<Ads.SimulatedAdNetwork>(out var n) ? n : null;
         if (ads != null && ads.Showing != Ads.AdOverlayKind.None) w.WriteString("adShowing", ads.Showing.ToString());
         var popup = rt.ActiveScene?.Container != null && rt.ActiveScene.Container.TryResolve<GameScene>(out var gs) ? gs.PopupController?.ActivePopupView : null;
         if (popup != null) w.WriteString("popup", popup.GetType().Name);
-        var stats = rt.ProjectContainer != null && rt.ProjectContainer.TryResolve<RunStats>(out var rs) ? rs : null;
+        var stats = rt.ProjectContainer is { } statsProject && statsProject.TryResolve<RunStats>(out var rs) ? rs : null;
         if (stats != null)
         {
             w.WriteNumber("levelsPlayed", stats.LevelsPlayed);

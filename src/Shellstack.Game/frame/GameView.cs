@@ -1,15 +1,27 @@
 using System.Globalization;
+using Shellstack.Engine;
 using Shellstack.Engine.Injection;
 using Shellstack.Engine.UI;
 using Shellstack.Game.State;
 
 namespace Shellstack.Game.Frame;
 
-/// <summary>The in-level screen: shows the saved level number.</summary>
+/// <summary>The in-level screen: shows the saved level number, and a mark while progress cannot be saved.</summary>
 public sealed class GameView : BaseView
 {
+    public const string CannotSaveText = "progress cannot be saved";
+
     public TextLabel _levelTMP = null!;
+    public GameObject? _cannotSaveMark;
     [Inject] private IHyperCasualPreferencesManager _preferencesManager = null!;
+    [Inject(Optional = true)] private IPreferencesManager? _settings = null;
+
+    protected override void OnUpdate()
+    {
+        if (_cannotSaveMark == null || _settings == null) return;
+        bool show = !_settings.CanSaveProgress;
+        if (_cannotSaveMark.ActiveSelf != show) _cannotSaveMark.SetActive(show);
+    }
 
     public override void OnInit() => ShowLevel(_preferencesManager.LevelIndex);
 

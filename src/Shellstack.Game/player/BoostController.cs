@@ -1,3 +1,4 @@
+using Shellstack.Game.Shared;
 using Shellstack.Engine;
 
 namespace Shellstack.Game.Player;
@@ -19,9 +20,9 @@ public sealed class BoostController : Component
     /// <summary>"shield", "ghost", "magnet" or null: what <see cref="ExecuteArmedBoost"/> would fire.</summary>
     public string? ArmedBoost { get; private set; }
 
-    public void ArmShieldBoost() => Arm(_enableShield ??= EnableShieldBoost, Frame.OfferKinds.Shield);
-    public void ArmGhostBoost() => Arm(_enableGhost ??= EnableGhostBoost, Frame.OfferKinds.Ghost);
-    public void ArmMagnetBoost() => Arm(_enableMagnet ??= EnableMagnetBoost, Frame.OfferKinds.Magnet);
+    public void ArmShieldBoost() => Arm(_enableShield ??= EnableShieldBoost, OfferKinds.Shield);
+    public void ArmGhostBoost() => Arm(_enableGhost ??= EnableGhostBoost, OfferKinds.Ghost);
+    public void ArmMagnetBoost() => Arm(_enableMagnet ??= EnableMagnetBoost, OfferKinds.Magnet);
 
     private void Arm(Action enable, string kind)
     {

@@ -47,7 +47,8 @@ public sealed class StackController : Component
         public Action<Material>? LastMaterialChanged;
     }
 
-    // Class-wide so enemies, boosts and trails need no reference to the player.
+    // Class-wide so enemies, boosts and trails need no reference to the player. Leaving after the
+    // game is gone is harmless: its store went with it.
     private static Callbacks Shared => Runtime.Current.Store.Get<Callbacks>();
     private Callbacks? _callbacks;
     private Callbacks Raised => _callbacks ??= GameObject.Runtime.Store.Get<Callbacks>();
@@ -56,28 +57,28 @@ public sealed class StackController : Component
     public static event Action<Vector3>? OnStackSizeChanged
     {
         add => Shared.SizeChanged += value;
-        remove => Shared.SizeChanged -= value;
+        remove { if (Runtime.CurrentOrNull is { } rt) rt.Store.Get<Callbacks>().SizeChanged -= value; }
     }
 
     /// <summary>The shell count, whenever the top moves up or down.</summary>
     public static event Action<int>? OnStackCountChanged
     {
         add => Shared.CountChanged += value;
-        remove => Shared.CountChanged -= value;
+        remove { if (Runtime.CurrentOrNull is { } rt) rt.Store.Get<Callbacks>().CountChanged -= value; }
     }
 
     /// <summary>Half the top shell's height, once the stack has settled at its new height.</summary>
     public static event Action<float>? OnStackParentPositionChanged
     {
         add => Shared.ParentPositionChanged += value;
-        remove => Shared.ParentPositionChanged -= value;
+        remove { if (Runtime.CurrentOrNull is { } rt) rt.Store.Get<Callbacks>().ParentPositionChanged -= value; }
     }
 
     /// <summary>The colour of the top of the stack, whenever it changes.</summary>
     public static event Action<Material>? OnLastStackMaterialChanged
     {
         add => Shared.LastMaterialChanged += value;
-        remove => Shared.LastMaterialChanged -= value;
+        remove { if (Runtime.CurrentOrNull is { } rt) rt.Store.Get<Callbacks>().LastMaterialChanged -= value; }
     }
 
     public int MaxStackCount => _stackObjectList.Count;

@@ -1,3 +1,4 @@
+using Shellstack.Engine;
 using System.Text.Json;
 using Shellstack.Game.Ads;
 using Shellstack.Game.Analytics;
@@ -68,7 +69,7 @@ public sealed class ImpressionRevenueTests : IDisposable
             var seen = new List<ImpressionData>();
             var network = new SimulatedAdNetwork(mode, seed);
             network.ImpressionDataReady += seen.Add;
-            var rt = new Engine.Runtime(seed);
+            var rt = new Runtime(seed);
             rt.Scenes.Register("S", _ => { });
             rt.LoadSceneNow("S");
             network.Initialize(AdSettings.DefaultAppKey);

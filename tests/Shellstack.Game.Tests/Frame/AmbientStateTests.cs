@@ -68,6 +68,17 @@ public sealed class AmbientStateTests
         Assert.Equal(0, rt.Store.Count);
     }
 
+    [Fact]
+    public void Leaving_the_stack_callbacks_after_the_game_is_disposed_is_harmless()
+    {
+        var rt = new Runtime();
+        Action<int> listener = _ => { };
+        StackController.OnStackCountChanged += listener;
+        rt.Dispose();
+
+        Assert.Null(Record.Exception(() => StackController.OnStackCountChanged -= listener));
+    }
+
     private sealed class VibrateAlways : IRemoteConfigController
     {
         public bool GetBool(string key, bool defaultValue) => key == HapticController.UseVibration || defaultValue;
@@ -107,7 +118,7 @@ public sealed class AmbientStateTests
         var entity = new GameObject("Cameras").AddComponent<CameraEntity>();
         entity.GetCameras().Add(CameraEntity.CameraType.PlayerCamera, shake.virtualCamera);
         new GameObject("Swap").AddComponent<SwapCameras>().cameraEntity = entity;
-        SceneLayoutKit.Dispatcher();
+        new GameObject("MainThreadDispatcher").AddComponent<MainThreadDispatcher>();
         rt.EndDeferCreate();
         ShakeCamera.Shake(2f, 1f);
         return vibration;

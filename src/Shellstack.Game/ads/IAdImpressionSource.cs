@@ -1,7 +1,0 @@
-namespace Shellstack.Game.Ads;
-
-/// <summary>The ad network's report of every advertisement it shows, with what it earned.</summary>
-public interface IAdImpressionSource
-{
-    event Action<ImpressionData>? ImpressionDataReady;
-}
