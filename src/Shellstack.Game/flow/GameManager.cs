@@ -248,20 +248,68 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
     public void OnPlayerTriggerWallObstacle()
     {
         foreach (var sink in _analyticsManagers) sink.SendSmashWallEvent(_preferencesManager.LevelIndex);
+        int before = playerController.ShellCount;
         playerController.OnTriggerWallObstacle();
+        CountShellsLost(before);
     }
 
-    public void OnPlayerTriggerBallObstacle() => playerController.OnTriggerBallObstacle();
-    public void OnPlayerTriggerDelineatorObstacle(int damage) => playerController.OnTriggerDelineatorObstacle(damage);
-    public void OnPlayerTriggerBarrelObstacle(int damage) => playerController.OnTriggerBarrelObstacle(damage);
-    public void PlayerStuck() => playerController.Stuck();
-    public void PlayerMadeBridge() => playerController.MakeBridge();
+    public void OnPlayerTriggerBallObstacle()
+    {
+        int before = playerController.ShellCount;
+        playerController.OnTriggerBallObstacle();
+        CountShellsLost(before);
+    }
+
+    public void OnPlayerTriggerDelineatorObstacle(int damage)
+    {
+        int before = playerController.ShellCount;
+        playerController.OnTriggerDelineatorObstacle(damage);
+        CountShellsLost(before);
+    }
+
+    public void OnPlayerTriggerBarrelObstacle(int damage)
+    {
+        int before = playerController.ShellCount;
+        playerController.OnTriggerBarrelObstacle(damage);
+        CountShellsLost(before);
+    }
+
+    public void PlayerStuck()
+    {
+        int before = playerController.ShellCount;
+        playerController.Stuck();
+        CountShellsLost(before);
+    }
+
+    public void PlayerMadeBridge()
+    {
+        int before = playerController.ShellCount;
+        playerController.MakeBridge();
+        CountShellsLost(before);
+    }
+
     public void ChangeClamp(float minX, float maxX) => playerController.ChangeClamp(minX, maxX);
 
     public void PlayerCut()
     {
         HapticController.PlayFeedBack(HapticTypes.LightImpact);
+        int before = playerController.ShellCount;
         playerController.Cut();
+        CountShellsLost(before);
+    }
+
+    /// <summary>For the run's counts: an obstacle of this kind acted on the player.</summary>
+    public void CountContact(string kind)
+    {
+        // A timed obstacle keeps ticking over a player who has no shell left; that is no contact.
+        if (playerController.IsAlive) _runStats?.CountContact(kind);
+    }
+
+    // Shells go before the count callbacks return, so the difference is what this contact took.
+    private void CountShellsLost(int before)
+    {
+        int lost = before - playerController.ShellCount;
+        if (lost > 0) _runStats?.CountShellsLost(lost);
     }
 
     public void PlayerFakeCut(Material? material)

@@ -94,8 +94,10 @@ public static class LevelLayoutReader
             var fields = item.TryGetProperty("Fields", out var f) ? f : default;
             if (fields.ValueKind is not (JsonValueKind.Undefined or JsonValueKind.Object)) throw new ContentException(file, p + ".Fields", "expected an object");
             var children = item.TryGetProperty("Children", out var c) ? ReadEntries(file, p + ".Children", c) : Array.Empty<Entry>();
+            var layoutFields = new LayoutFields(file, p + ".Fields", fields);
+            if (LevelTemplates.FieldsOf(templateName) is { } rules) LayoutFieldRule.Validate(templateName, layoutFields, fields, rules);
             var snap = item.TryGetProperty(SnapField, out var sn) ? ReadSnap(file, p + "." + SnapField, sn) : null;
-            list.Add(new Entry(p, templateName, name, pos, rot, scale, new LayoutFields(file, p + ".Fields", fields), children, snap));
+            list.Add(new Entry(p, templateName, name, pos, rot, scale, layoutFields, children, snap));
             i++;
         }
         return list.ToArray();

@@ -3,12 +3,18 @@ namespace Shellstack.Game.Flow;
 /// <summary>Counts of this run (since the program started), for the run summary and the debug overlay.</summary>
 public sealed class RunStats : IOfferCounter
 {
+    private readonly Dictionary<string, int> _contacts = new();
     private readonly SortedDictionary<string, int> _offersShown = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, int> _offersTaken = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, int> _boostsUsed = new(StringComparer.Ordinal);
 
     public int LevelsPlayed { get; private set; }
     public int LevelsWon { get; private set; }
+    public int LevelsLost { get; private set; }
+    /// <summary>Shells taken by obstacles on the road (finish walls are the score, not a loss).</summary>
+    public int ShellsLost { get; private set; }
+    /// <summary>Obstacle kind, as level files name it, to its contacts.</summary>
+    public IReadOnlyDictionary<string, int> Contacts => _contacts;
 
     /// <summary>Offer kind (see <see cref="OfferKinds"/>) to the times it was put before the player.</summary>
     public IReadOnlyDictionary<string, int> OffersShown => _offersShown;
@@ -21,8 +27,12 @@ public sealed class RunStats : IOfferCounter
     {
         LevelsPlayed++;
         if (won) LevelsWon++;
+        else LevelsLost++;
     }
 
+    public void CountContact(string kind) => _contacts[kind] = _contacts.TryGetValue(kind, out var n) ? n + 1 : 1;
+
+    public void CountShellsLost(int count) => ShellsLost += count;
     public void OfferShown(string kind) => Add(_offersShown, kind);
     public void OfferTaken(string kind) => Add(_offersTaken, kind);
     public void BoostUsed(string kind) => Add(_boostsUsed, kind);

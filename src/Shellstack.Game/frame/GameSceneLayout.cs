@@ -62,6 +62,7 @@ public static class GameSceneLayout
         gameManager.shellShapeController = ShellShapeFactory.Create(managers.Transform);
         gameManager.trailController = TrailControllerFactory.Create(managers.Transform);
         area.gameManager = gameManager;
+        managers.AddComponent<Obstacles.TimerManager>();
         var ads = Ads.AdManagerFactory.Create(managers.Transform);
         var sounds = Sounds(managers);
 

@@ -60,6 +60,12 @@ public static class GameSummary
         {
             w.WriteNumber("levelsPlayed", stats.LevelsPlayed);
             w.WriteNumber("levelsWon", stats.LevelsWon);
+            w.WriteNumber("levelsLost", stats.LevelsLost);
+            w.WriteNumber("shellsLost", stats.ShellsLost);
+            w.WriteStartObject("contacts");
+            foreach (var kind in Obstacles.ObstacleTemplates.Kinds)
+                if (stats.Contacts.TryGetValue(kind, out var count)) w.WriteNumber(kind, count);
+            w.WriteEndObject();
             Counts(w, "offersShown", stats.OffersShown);
             Counts(w, "offersTaken", stats.OffersTaken);
             Counts(w, "boostsUsed", stats.BoostsUsed);
