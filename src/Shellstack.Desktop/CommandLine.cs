@@ -14,6 +14,9 @@ public sealed class DesktopOptions
     public bool ShowHelp { get; set; }
     /// <summary>A level file to lay out (snap its marked objects) and write back.</summary>
     public string? LayoutLevelFile { get; set; }
+    /// <summary>Check the shipped levels (and <see cref="CheckLevelFiles"/>) instead of playing.</summary>
+    public bool CheckLevels { get; set; }
+    public List<string> CheckLevelFiles { get; } = new();
 }
 
 /// <summary>Reads the command line. Accepts "--name value" and "--name=value".</summary>
@@ -31,6 +34,7 @@ public static class CommandLine
         "  --ads MODE             simulated ads: always, never or default\n" +
         "  --seed N               the run's random seed (0 to 18446744073709551615)\n" +
         "  --layout-level FILE    snap the marked objects of a level file to the standard heights and lanes, and save it\n" +
+        "  --check-levels [FILES] check every shipped level (and FILES), one line per problem; exit 2 on any\n" +
         "  --help                 this text\n";
 
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> names the option or value at fault.</summary>
@@ -143,6 +147,13 @@ public static class CommandLine
                 case "--layout-level":
                     if (!TakeValue(out value, out error)) return false;
                     options.LayoutLevelFile = Path.GetFullPath(value);
+                    break;
+                case "--check-levels":
+                    if (!NoValue(out error)) return false;
+                    options.CheckLevels = true;
+                    // The files to check follow, up to the next option.
+                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        options.CheckLevelFiles.Add(Path.GetFullPath(args[++i]));
                     break;
                 case "--ads":
                     if (!TakeValue(out value, out error)) return false;
