@@ -20,6 +20,9 @@ public sealed class DesktopOptions
     public string? ReplayPath { get; set; }
     /// <summary>The recorder or player of this run, once set up.</summary>
     internal IRunTap? Tap { get; set; }
+    /// <summary>Check the shipped levels (and <see cref="CheckLevelFiles"/>) instead of playing.</summary>
+    public bool CheckLevels { get; set; }
+    public List<string> CheckLevelFiles { get; } = new();
 }
 
 /// <summary>Reads the command line. Accepts "--name value" and "--name=value".</summary>
@@ -39,6 +42,7 @@ public static class CommandLine
         "  --layout-level FILE    snap the marked objects of a level file to the standard heights and lanes, and save it\n" +
         "  --record FILE          write the run's input (and what it starts from) to a replay file\n" +
         "  --replay FILE          play a replay file back, into a data folder without a saved record\n" +
+        "  --check-levels [FILES] check every shipped level (and FILES), one line per problem; exit 2 on any\n" +
         "  --help                 this text\n";
 
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> names the option or value at fault.</summary>
@@ -159,6 +163,13 @@ public static class CommandLine
                 case "--replay":
                     if (!TakeValue(out value, out error)) return false;
                     options.ReplayPath = Path.GetFullPath(value);
+                    break;
+                case "--check-levels":
+                    if (!NoValue(out error)) return false;
+                    options.CheckLevels = true;
+                    // The files to check follow, up to the next option.
+                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        options.CheckLevelFiles.Add(Path.GetFullPath(args[++i]));
                     break;
                 case "--ads":
                     if (!TakeValue(out value, out error)) return false;
