@@ -40,7 +40,7 @@ public sealed class ProjectInstaller
         container.Bind(typeof(RunStats), typeof(IOfferCounter)).To<RunStats>().AsSingle();
         container.Bind<RemoteConfigSource>().FromMethod(_ => _options.RemoteConfigBytes is { } bytes
             ? RemoteConfigSource.FromBytes(bytes, _options.RemoteConfigPath)
-            : new RemoteConfigSource(_options.RemoteConfigPath)).AsSingle();
+            : new RemoteConfigSource(_options.RemoteConfigPath, warnIfMissing: _options.RemoteConfigFile != null)).AsSingle();
 
         container.Bind<SignalBus>().FromInstance(new SignalBus());
         container.BindInterfacesTo<ConfigManager>().AsSingle().NonLazy();
