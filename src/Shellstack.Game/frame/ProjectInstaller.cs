@@ -61,7 +61,7 @@ public sealed class ProjectInstaller
         Ads.AdsInstaller.InstallProject(container, _options.AdsMode, _options.Seed);
         // After the ad network, whose impressions it reports.
         container.Bind<ControllerFirebase>().FromMethod(c => new ControllerFirebase(_options.DataDirectory,
-            c.Resolve<IAdImpressionSource>(), c.Resolve<IHyperCasualPreferencesManager>())).AsSingle().NonLazy();
+            c.Resolve<IAdImpressionSource>(), c.Resolve<IHyperCasualPreferencesManager>(), Budget)).AsSingle().NonLazy();
 
         BindTemplate(container, "platform", platform);
         BindTemplate(container, "environmentBuild", environmentBuild);
