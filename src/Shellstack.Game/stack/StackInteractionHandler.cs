@@ -4,6 +4,7 @@ using Shellstack.Engine.Rendering;
 using Shellstack.Game.Economy;
 using Shellstack.Game.Frame;
 using Shellstack.Game.Player;
+using Shellstack.Game.Player.Cameras;
 
 namespace Shellstack.Game.Stack;
 
