@@ -22,6 +22,10 @@ public abstract class Component
     internal bool HasStart;
 
     /// <summary>False once destroyed (the engine's notion of a dead reference).</summary>
+    /// <summary>Keeps this component's per-frame step running while the runtime is paused (the
+    /// pause screen and keyboard controls); everything else stands still.</summary>
+    public bool UpdatesWhilePaused { get; protected set; }
+
     public bool IsAlive => !Destroyed && GameObject is { IsAlive: true };
 
     public bool Enabled

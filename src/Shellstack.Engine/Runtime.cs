@@ -45,9 +45,29 @@ public sealed class Runtime : IDisposable
     public RuntimeStore Store { get; } = new();
     public GameRandom Random { get; }
     public InputState Input { get; } = new();
+    /// <summary>Which control the keyboard and gamepad work on.</summary>
+    public UI.FocusNavigator Focus { get; } = new();
     public ResourceRegistry Resources { get; } = new();
     /// <summary>The scene new objects join; the scene loader sets it.</summary>
     public Scene? ActiveScene { get; set; }
+    /// <summary>
+    /// While true a step advances no clock and runs no system, tween, timer or per-frame step
+    /// except those of components that run while paused; input still reaches the controls, and
+    /// destroys and scene loads still happen. Clearing it resumes exactly where the game stood.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Set by the game when the player asks to quit; the host closes after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>The host asks the game to pause (the window lost focus, a gamepad went away);
+    /// the game decides whether it can.</summary>
+    public event Action? PauseRequested;
+    public void RequestPause() => PauseRequested?.Invoke();
+
+    /// <summary>False while an authoring tool runs the world to edit it rather than to play it.</summary>
+    public bool IsPlaying { get; set; } = true;
     /// <summary>Writes input for the frame before it is dispatched (a bot playing through the finger).</summary>
     public Action<Runtime>? InputDriver { get; set; }
 
@@ -332,6 +352,11 @@ public sealed class Runtime : IDisposable
     public void Step()
     {
         _current = this;
+        if (Paused)
+        {
+            StepPaused();
+            return;
+        }
         Clock.Advance();
         InputDriver?.Invoke(this);
         Input.Dispatch(this);
@@ -358,6 +383,22 @@ public sealed class Runtime : IDisposable
         Input.EndFrame();
     }
 
+    private void StepPaused()
+    {
+        Input.Dispatch(this);
+        RunStarts();
+        int n = _updates.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _updates[i];
+            if (c.UpdatesWhilePaused && c.EnabledCalled && c.Started) c.CallUpdate();
+        }
+        FlushDestroys();
+        // Frame-end work (a scene load asked for while paused) still happens.
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrameEnd(this);
+        Input.EndFrame();
+    }
+
     private void RunStarts()
     {
         if (_startQueue.Count == 0) return;
@@ -377,7 +418,7 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Destroys every object of <paramref name="scene"/> at once, parented elsewhere or not,
     /// and drops what was still queued for the frame.</summary>
-    public void DestroySceneObjects(Scene scene)
+    internal void DestroySceneObjects(Scene scene)
     {
         foreach (var root in scene.Roots.ToArray()) DestroyImmediate(root);
         // Objects parented elsewhere but created in this scene.

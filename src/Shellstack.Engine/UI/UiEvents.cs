@@ -14,15 +14,21 @@ public static class UiEvents
         if (rt.Input.GuiHitTest != null) return;
         rt.Input.GuiHitTest = p => HitTest(rt, p, out _);
         Button? pressed = null;
+        Slider? dragged = null;
+        rt.Input.KeysDispatched = rt.Focus.Update;
+        rt.Input.GuiDrag = p => dragged?.SetFromPoint(p);
         rt.Input.GuiPointer = (p, down) =>
         {
             HitTest(rt, p, out var b);
             if (down)
             {
                 pressed = b;
+                dragged = b?.GameObject.GetComponent<Slider>();
+                dragged?.SetFromPoint(p);
                 if (b != null) b.IsPressed = true;
                 return;
             }
+            dragged = null;
             if (pressed != null)
             {
                 pressed.IsPressed = false;

@@ -1,6 +1,7 @@
 using Shellstack.Engine;
 using Shellstack.Engine.Audio;
 using Shellstack.Engine.Injection;
+using Shellstack.Game.Frame;
 using Shellstack.Game.State;
 
 namespace Shellstack.Game.Economy;
@@ -12,6 +13,8 @@ public sealed class SoundController : Component
     public AudioSource audioSource = null!;
     public GameObject? muteVisual;
     [Inject] private IPreferencesManager _preferencesManager = null!;
+    [Inject(Optional = true)] private DesktopSettings? _desktopSettings = null;
+    private Action? _onDesktopSettingsChanged;
 
     /// <summary>What every caller of <see cref="PlaySound"/> shares: the newest game scene's clips and source.</summary>
     internal sealed class SharedSounds
@@ -31,6 +34,17 @@ public sealed class SoundController : Component
         shared.list = sounds;
         shared.source = audioSource;
         SetMutedStatus();
+        // The desktop's own mute (the M key) shows the same mark; the saved sound setting is left alone.
+        if (_desktopSettings != null)
+        {
+            _onDesktopSettingsChanged ??= SetMutedStatus;
+            _desktopSettings.Changed += _onDesktopSettingsChanged;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_desktopSettings != null && _onDesktopSettingsChanged != null) _desktopSettings.Changed -= _onDesktopSettingsChanged;
     }
 
     public static void PlaySound(SoundType soundType)
@@ -54,7 +68,7 @@ public sealed class SoundController : Component
 
     private void SetMutedStatus()
     {
-        bool muted = !_preferencesManager.Sound;
+        bool muted = !_preferencesManager.Sound || _desktopSettings is { Muted: true };
         GameObject.Runtime.Store.Get<SharedSounds>().muted = muted;
         muteVisual?.SetActive(muted);
         if (muted && audioSource.IsPlaying) audioSource.Stop();

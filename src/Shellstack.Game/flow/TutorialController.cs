@@ -8,6 +8,8 @@ public sealed class TutorialController : Component
     public GameObject tapToStart = null!;
     /// <summary>Other controls that belong to the waiting screen only (the settings button).</summary>
     public List<GameObject> waitingOnly = new();
+    /// <summary>The first waiting screen's controls hint, if the layout has one.</summary>
+    public ControlsHint? controlsHint;
     /// <summary>The tutorial hand, shown on the first level's waiting screen only.</summary>
     public GameObject? dragHint;
     public const int HintLevel = 1;
@@ -23,6 +25,7 @@ public sealed class TutorialController : Component
     {
         tapToStart.SetActive(value);
         foreach (var o in waitingOnly) o.SetActive(value);
+        controlsHint?.SetWaiting(value);
         dragHint?.SetActive(value && _levelIndex == HintLevel);
     }
 }

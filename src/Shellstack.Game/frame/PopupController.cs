@@ -94,6 +94,12 @@ public sealed class PopupController
         if (bg == null) return;
         Tween.Kill(bg);
         bg.Enabled = true;
+        // Over the pause screen the clock stands still: no fade, the dimming is there at once.
+        if (Runtime.Current.Paused)
+        {
+            bg.Color = Color.Black.WithAlpha(_transparentValue);
+            return;
+        }
         bg.Color = Color.Black.WithAlpha(0f);
         Tween.Value(0f, _transparentValue, _showDuration, a => bg.Color = Color.Black.WithAlpha(a)).SetTarget(bg);
     }
@@ -103,6 +109,12 @@ public sealed class PopupController
         var bg = _backgroundImage;
         if (bg == null) return;
         Tween.Kill(bg);
+        if (Runtime.Current.Paused)
+        {
+            bg.Color = Color.Black.WithAlpha(0f);
+            bg.Enabled = false;
+            return;
+        }
         bg.Color = Color.Black.WithAlpha(_transparentValue);
         Tween.Value(_transparentValue, 0f, _showDuration, a => bg.Color = Color.Black.WithAlpha(a))
             .SetTarget(bg)

@@ -9,6 +9,17 @@ public sealed class LaunchOptions
     public string? RemoteConfigFile { get; set; }
     /// <summary>Forced level number; below 1 means the saved progress decides.</summary>
     public int PlayingLevelIndex { get; set; } = -1;
+
+    private bool _playingLevelTaken;
+
+    /// <summary>The forced level for the game scene being built: the first one only, so play goes on
+    /// from there as usual.</summary>
+    public int TakePlayingLevelIndex()
+    {
+        if (_playingLevelTaken) return -1;
+        _playingLevelTaken = true;
+        return PlayingLevelIndex;
+    }
     /// <summary>Folder holding the levels and other authored data.</summary>
     public string ContentDirectory { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
     public bool Autoplay { get; set; }
@@ -16,6 +27,10 @@ public sealed class LaunchOptions
     public ulong Seed { get; set; } = 20261222;
     /// <summary>The host's wall clock, for naming kept-aside damaged files; the game itself never reads the time of day.</summary>
     public Func<DateTime>? WallClock { get; set; }
+
+    /// <summary>The remote configuration's bytes, already read (a replay carries them); when set, no file is read
+    /// and messages still name <see cref="RemoteConfigPath"/>.</summary>
+    public byte[]? RemoteConfigBytes { get; set; }
 
     public string RemoteConfigPath => RemoteConfigFile ?? Path.Combine(DataDirectory, "remote-config.json");
 

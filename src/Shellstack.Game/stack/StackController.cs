@@ -48,7 +48,8 @@ public sealed class StackController : Component
         public Action<Material>? lastMaterialChanged;
     }
 
-    // Class-wide so enemies, boosts and trails need no reference to the player.
+    // Class-wide so enemies, boosts and trails need no reference to the player. Leaving after the
+    // game is gone is harmless: its store went with it.
     private static Callbacks Shared => Runtime.Current.Store.Get<Callbacks>();
     private Callbacks? _callbacks;
     private Callbacks Raised => _callbacks ??= GameObject.Runtime.Store.Get<Callbacks>();
@@ -57,28 +58,28 @@ public sealed class StackController : Component
     public static event Action<Vector3>? OnStackSizeChanged
     {
         add => Shared.sizeChanged += value;
-        remove => Shared.sizeChanged -= value;
+        remove { if (Runtime.CurrentOrNull is { } rt) rt.Store.Get<Callbacks>().sizeChanged -= value; }
     }
 
     /// <summary>The shell count, whenever the top moves up or down.</summary>
     public static event Action<int>? OnStackCountChanged
     {
         add => Shared.countChanged += value;
-        remove => Shared.countChanged -= value;
+        remove { if (Runtime.CurrentOrNull is { } rt) rt.Store.Get<Callbacks>().countChanged -= value; }
     }
 
     /// <summary>Half the top shell's height, once the stack has settled at its new height.</summary>
     public static event Action<float>? OnStackParentPositionChanged
     {
         add => Shared.parentPositionChanged += value;
-        remove => Shared.parentPositionChanged -= value;
+        remove { if (Runtime.CurrentOrNull is { } rt) rt.Store.Get<Callbacks>().parentPositionChanged -= value; }
     }
 
     /// <summary>The colour of the top of the stack, whenever it changes.</summary>
     public static event Action<Material>? OnLastStackMaterialChanged
     {
         add => Shared.lastMaterialChanged += value;
-        remove => Shared.lastMaterialChanged -= value;
+        remove { if (Runtime.CurrentOrNull is { } rt) rt.Store.Get<Callbacks>().lastMaterialChanged -= value; }
     }
 
     public int MaxStackCount => _stackObjectList.Count;

@@ -69,6 +69,17 @@ public sealed class AmbientStateTests
         Assert.Equal(0, rt.Store.Count);
     }
 
+    [Fact]
+    public void Leaving_the_stack_callbacks_after_the_game_is_disposed_is_harmless()
+    {
+        var rt = new Runtime();
+        Action<int> listener = _ => { };
+        StackController.OnStackCountChanged += listener;
+        rt.Dispose();
+
+        Assert.Null(Record.Exception(() => StackController.OnStackCountChanged -= listener));
+    }
+
     private sealed class VibrateAlways : IRemoteConfigController
     {
         public bool GetBool(string key, bool defaultValue) => key == HapticController.UseVibration || defaultValue;

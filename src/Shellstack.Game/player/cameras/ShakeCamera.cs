@@ -1,5 +1,7 @@
 using Shellstack.Engine;
 using Shellstack.Engine.Cameras;
+using Shellstack.Engine.Injection;
+using Shellstack.Game.Frame;
 
 namespace Shellstack.Game.Player.Cameras;
 
@@ -11,6 +13,8 @@ namespace Shellstack.Game.Player.Cameras;
 public sealed class ShakeCamera : Component
 {
     public VirtualCamera virtualCamera = null!;
+    [Inject(Optional = true)] private DesktopSettings? _desktopSettings = null;
+    private Action? _onDesktopSettingsChanged;
 
     /// <summary>The running shake, shared by every caller of <see cref="Shake"/>.</summary>
     internal sealed class SharedShake
@@ -38,14 +42,23 @@ public sealed class ShakeCamera : Component
         }
         shared.channelPerlin = virtualCamera.Noise;
         shared.channelPerlin.AmplitudeGain = 0f;
+        if (_desktopSettings != null)
+        {
+            _onDesktopSettingsChanged ??= ApplyReducedMotion;
+            _desktopSettings.Changed += _onDesktopSettingsChanged;
+            ApplyReducedMotion();
+        }
         // A shake left running by the previous level does not carry into this one.
         shared.shakeTimerCurrent = 0f;
         shared.shakeTimerTotal = 0f;
         shared.startIntensity = 0f;
     }
 
+    private void ApplyReducedMotion() => virtualCamera.Noise.Suppressed = _desktopSettings is { ReducedMotion: true };
+
     protected override void OnDestroyed()
     {
+        if (_desktopSettings != null && _onDesktopSettingsChanged != null) _desktopSettings.Changed -= _onDesktopSettingsChanged;
         var shared = _shared;
         if (shared != null && virtualCamera != null && ReferenceEquals(shared.channelPerlin, virtualCamera.Noise)) shared.channelPerlin = null;
     }
