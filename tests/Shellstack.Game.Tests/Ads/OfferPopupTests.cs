@@ -199,7 +199,7 @@ public sealed class OfferPopupTests
         gm.StartGame();
         gm.OnPlayerTriggerFinishLine();
         gm.playerController.OnTriggerFinishWallObstacle(1000);
-        Assert.Equal("won", gm.Result);
+        Assert.Equal(LevelResult.Won, gm.Result);
         Assert.True(w.Offers.shellShellPopup.IsOpen);
         w.Step(120);
         Assert.Equal(0, finished);

@@ -26,7 +26,7 @@ public sealed class ShopTests
     public void On_a_fresh_save_only_the_cube_card_is_unlocked_and_selected()
     {
         var (h, _, shop) = Shop();
-        using var _h = h;
+        using var scene = h;
         Assert.Equal(Enum.GetValues<ShellShapes>(), shop.Cards.Select(c => c.ShellShape));
         foreach (var card in shop.Cards)
         {
@@ -42,7 +42,7 @@ public sealed class ShopTests
     public void Pressing_an_owned_card_reshapes_the_waiting_stack_at_once_saves_it_and_moves_the_mark()
     {
         var (h, gm, shop) = Shop(ShellShapes.Star);
-        using var _h = h;
+        using var scene = h;
         shop.ToggleIsActive();
         Assert.True(shop.shopPanel.ActiveSelf);
         Card(shop, ShellShapes.Star).button!.Click();
@@ -59,7 +59,7 @@ public sealed class ShopTests
     public void A_locked_card_takes_no_press()
     {
         var (h, _, shop) = Shop();
-        using var _h = h;
+        using var scene = h;
         shop.ToggleIsActive();
         Card(shop, ShellShapes.Heart).button!.Click();
         Assert.All(h.Find<StackController>().StackObjectList, s => Assert.Equal(ShellShapes.Cube, s.CurrentShellShape));
@@ -71,7 +71,7 @@ public sealed class ShopTests
     public void The_panel_opens_and_closes_and_the_whole_shop_goes_when_the_run_starts()
     {
         var (h, gm, shop) = Shop();
-        using var _h = h;
+        using var scene = h;
         Assert.False(shop.shopPanel.ActiveSelf);
         shop.openButton!.Click();
         Assert.True(shop.shopPanel.ActiveSelf);
