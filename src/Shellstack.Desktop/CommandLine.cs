@@ -12,6 +12,17 @@ public sealed class DesktopOptions
     public int? Frames { get; set; }
     public string? ScreenshotPath { get; set; }
     public bool ShowHelp { get; set; }
+    /// <summary>A level file to lay out (snap its marked objects) and write back.</summary>
+    public string? LayoutLevelFile { get; set; }
+    /// <summary>Write the run's input to this replay file.</summary>
+    public string? RecordPath { get; set; }
+    /// <summary>Play this replay file back instead of taking input.</summary>
+    public string? ReplayPath { get; set; }
+    /// <summary>The recorder or player of this run, once set up.</summary>
+    internal IRunTap? Tap { get; set; }
+    /// <summary>Check the shipped levels (and <see cref="CheckLevelFiles"/>) instead of playing.</summary>
+    public bool CheckLevels { get; set; }
+    public List<string> CheckLevelFiles { get; } = new();
 }
 
 /// <summary>Reads the command line. Accepts "--name value" and "--name=value".</summary>
@@ -21,13 +32,17 @@ public static class CommandLine
         "usage: shellstack [options]\n" +
         "  --data-dir DIR         saved record, window placement and logs (default $XDG_DATA_HOME/shellstack)\n" +
         "  --remote-config FILE   remote configuration: one JSON object of key to value\n" +
-        "  --level N              play level N (N >= 1)\n" +
+        "  --level N              start at level N (N >= 1), then play on from it\n" +
         "  --headless             no window, no audio device\n" +
         "  --frames N             stop after N fixed frames (N >= 1) and print a one-line JSON summary\n" +
         "  --screenshot FILE      with a window: save the last frame as PNG when the run stops\n" +
         "  --autoplay             a bot plays\n" +
         "  --ads MODE             simulated ads: always, never or default\n" +
         "  --seed N               the run's random seed (0 to 18446744073709551615)\n" +
+        "  --layout-level FILE    snap the marked objects of a level file to the standard heights and lanes, and save it\n" +
+        "  --record FILE          write the run's input (and what it starts from) to a replay file\n" +
+        "  --replay FILE          play a replay file back, into a data folder without a saved record\n" +
+        "  --check-levels [FILES] check every shipped level (and FILES), one line per problem; exit 2 on any\n" +
         "  --help                 this text\n";
 
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> names the option or value at fault.</summary>
@@ -137,6 +152,25 @@ public static class CommandLine
                     }
                     options.Launch.Seed = seed;
                     break;
+                case "--layout-level":
+                    if (!TakeValue(out value, out error)) return false;
+                    options.LayoutLevelFile = Path.GetFullPath(value);
+                    break;
+                case "--record":
+                    if (!TakeValue(out value, out error)) return false;
+                    options.RecordPath = Path.GetFullPath(value);
+                    break;
+                case "--replay":
+                    if (!TakeValue(out value, out error)) return false;
+                    options.ReplayPath = Path.GetFullPath(value);
+                    break;
+                case "--check-levels":
+                    if (!NoValue(out error)) return false;
+                    options.CheckLevels = true;
+                    // The files to check follow, up to the next option.
+                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        options.CheckLevelFiles.Add(Path.GetFullPath(args[++i]));
+                    break;
                 case "--ads":
                     if (!TakeValue(out value, out error)) return false;
                     if (value is not ("always" or "never" or "default"))
@@ -150,6 +184,11 @@ public static class CommandLine
                     error = arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'";
                     return false;
             }
+        }
+        if (options.RecordPath != null && options.ReplayPath != null)
+        {
+            error = "options '--record' and '--replay' do not go together";
+            return false;
         }
         return true;
     }

@@ -3,9 +3,11 @@ using Shellstack.Engine;
 namespace Shellstack.Desktop;
 
 /// <summary>
-/// Decides, once per drawn frame, how many fixed steps the game runs, whether the window lost
-/// focus in a way that pauses the game, and which frame cap the game asked for. Counted runs
-/// (<c>--frames</c>) take exactly one step per drawn frame and never pause, so they repeat exactly.
+/// Decides, once per drawn frame, how many fixed steps the game runs, when the game should be
+/// asked to pause (the window lost focus, the gamepad went away), and which frame cap the game
+/// asked for. Counted runs (<c>--frames</c>) take exactly one step per drawn frame and never ask
+/// for a pause, so they repeat exactly. A paused game still steps (its pause screen works), but
+/// its clock stands still.
 /// </summary>
 public sealed class FramePacer
 {
@@ -16,6 +18,7 @@ public sealed class FramePacer
     private readonly bool _fixedPacing;
     private double _accumulator;
     private bool _wasFocused;
+    private bool _padWasConnected;
     private int _appliedFrameRate = int.MinValue;
 
     public FramePacer(bool fixedPacing, bool focused = true)
@@ -25,9 +28,6 @@ public sealed class FramePacer
     }
 
     public bool FixedPacing => _fixedPacing;
-
-    /// <summary>True while the game waits behind the pause overlay the pacer opened.</summary>
-    public bool Paused { get; private set; }
 
     /// <summary>The frame cap the game's clock asks for, when it differs from the one last applied
     /// (0: no cap; the clock's "no target" of -1 means the same).</summary>
@@ -39,34 +39,26 @@ public sealed class FramePacer
         return true;
     }
 
-    /// <summary>Follows the window's focus. Losing it while the game can pause pauses; getting it
-    /// back or a click resumes. Returns true on the frame the pause begins (the host lets go of input).</summary>
-    public bool UpdateFocus(bool focused, bool clicked, bool canPause)
+    /// <summary>Follows the window's focus; true on the frame it is lost, when the game should pause
+    /// (the game itself decides whether it can).</summary>
+    public bool FocusLost(bool focused)
     {
         bool lost = _wasFocused && !focused;
-        bool gained = focused && !_wasFocused;
         _wasFocused = focused;
-        if (!Paused)
-        {
-            if (!lost || !canPause || _fixedPacing) return false;
-            Paused = true;
-            return true;
-        }
-        if (gained || clicked) Resume();
-        return false;
+        return lost && !_fixedPacing;
     }
 
-    public void Resume()
+    /// <summary>Follows the gamepad; true on the frame one that was there goes away.</summary>
+    public bool PadLost(bool connected)
     {
-        Paused = false;
-        // Time spent paused is not caught up on.
-        _accumulator = 0;
+        bool lost = _padWasConnected && !connected;
+        _padWasConnected = connected;
+        return lost && !_fixedPacing;
     }
 
     /// <summary>How many fixed steps this drawn frame runs, from the real duration of the last one.</summary>
     public int StepsFor(double frameSeconds)
     {
-        if (Paused) return 0;
         if (_fixedPacing) return 1;
         double dt = frameSeconds > HitchSeconds || frameSeconds <= 0 ? GameClock.FixedStep : frameSeconds;
         // Snap display-rate jitter so a 60 Hz screen gets exactly one step a frame.

@@ -7,6 +7,8 @@ internal static class RunErrors
 {
     public const int ContentExitCode = 2;
     public const int UnexpectedExitCode = 1;
+    /// <summary>Another copy of the game holds the data folder.</summary>
+    public const int InUseExitCode = 3;
 
     /// <summary>The content fault behind an exception, however deep the container wrapped it.</summary>
     public static ContentException? FindContent(Exception e)

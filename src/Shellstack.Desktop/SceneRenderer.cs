@@ -33,6 +33,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LightingShader _shader;
     private readonly MeshCache _meshes = new();
     private readonly TrailRenderer _trails;
+    private readonly BackdropRenderer _backdrop;
     private DrawItem[] _transparent = new DrawItem[256];
     private int _transparentCount;
     private DrawItem[] _opaque = new DrawItem[512];
@@ -56,6 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         TrailShader = new TrailShader();
         if (!TrailShader.IsValid) Console.Error.WriteLine("warning: the trail shader did not build; trails draw without patterns");
         _trails = new TrailRenderer(TrailShader);
+        _backdrop = new BackdropRenderer(_meshes);
     }
 
     /// <summary>The trail looks, shared with the canvas for trail icons.</summary>
@@ -141,6 +143,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MultMatrixf((float*)&view);
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
+
+        // Backdrop layers first, behind everything the world draws.
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is SpriteRenderer sprite && sprite.IsActiveAndEnabled) _backdrop.Add(sprite);
+        _backdrop.Draw(Mirror);
+        DrawnCount += _backdrop.DrawnCount;
 
         _transparentCount = 0;
         _opaqueCount = 0;
@@ -407,6 +415,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _backdrop.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
         TrailShader.Dispose();

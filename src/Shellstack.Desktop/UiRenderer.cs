@@ -37,6 +37,11 @@ internal sealed unsafe class UiRenderer
     private readonly List<Canvas> _canvases = new(32);
     private readonly Transform[] _chain = new Transform[64];
     private Letterbox _box;
+    private float _textScale = 1f;
+
+    /// <summary>The keyboard focus mark: a bright ring with a dark edge, readable on any colour.</summary>
+    private static readonly RColor FocusRing = new(255, 225, 77, 255);
+    private static readonly RColor FocusEdge = new(27, 37, 64, 255);
 
     public UiRenderer(TextRenderer text, SceneRenderer scene)
     {
@@ -53,9 +58,11 @@ internal sealed unsafe class UiRenderer
         Zoom = box.Scale,
     };
 
-    public void Draw(Runtime runtime, Letterbox box)
+    /// <param name="textScale">Screen texts drawn this much larger (the larger-text setting).</param>
+    public void Draw(Runtime runtime, Letterbox box, float textScale = 1f)
     {
         _box = box;
+        _textScale = textScale;
         var all = runtime.AllComponents;
         _canvases.Clear();
         for (int i = 0; i < all.Count; i++)
@@ -141,6 +148,7 @@ internal sealed unsafe class UiRenderer
         Image? image = null;
         TextLabel? label = null;
         Button? button = null;
+        Slider? slider = null;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -151,6 +159,7 @@ internal sealed unsafe class UiRenderer
                 case Image im: image ??= im; break;
                 case TextLabel l: label ??= l; break;
                 case Button b: button ??= b; break;
+                case Slider sl: slider ??= sl; break;
             }
         }
 
@@ -160,16 +169,21 @@ internal sealed unsafe class UiRenderer
             else if (button.IsPressed) tint *= 0.8f;
         }
 
+        var markPos = Vector2.Zero;
+        var markSize = Vector2.Zero;
         if (rect != null && rect.Enabled)
         {
             var pos = frame.T + frame.Min * frame.S;
             var size = frame.Size * frame.S;
             if (size.X < 0) { pos.X += size.X; size.X = -size.X; }
             if (size.Y < 0) { pos.Y += size.Y; size.Y = -size.Y; }
+            markPos = pos;
+            markSize = size;
             if (image != null && image.Enabled) DrawImage(image, pos, size, tint);
+            if (slider != null && slider.Enabled) DrawSlider(slider, pos, size, tint);
             if (label != null && label.Enabled && !label.IsWorld)
             {
-                float scale = MathF.Abs(frame.S.Y);
+                float scale = MathF.Abs(frame.S.Y) * _textScale;
                 _text.DrawLabel(label, pos.X, pos.Y, size.X, size.Y, label.FontSize * scale,
                     ColorConvert.ToRaylib(label.Color, tint), ColorConvert.ToRaylib(label.OutlineColor, tint, label.Color.A),
                     label.OutlineWidth * scale, wrap: true, _box.Scale);
@@ -185,6 +199,29 @@ internal sealed unsafe class UiRenderer
             var childFrame = childRect != null ? Child(frame, childRect) : FullCanvas;
             DrawNode(child, childFrame, tint, isRoot: false);
         }
+        // Over the button's own texts and icons, so it is never hidden.
+        if (button is { IsFocused: true } && button.IsActiveAndEnabled && markSize.X > 0f) DrawFocusMark(markPos, markSize);
+    }
+
+    private static void DrawFocusMark(Vector2 pos, Vector2 size)
+    {
+        const float gap = 7f;
+        var outer = new Rectangle(pos.X - gap, pos.Y - gap, size.X + 2 * gap, size.Y + 2 * gap);
+        float roundness = Roundness(new Vector2(outer.Width, outer.Height));
+        Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 12, 6f, FocusRing);
+        var edge = new Rectangle(outer.X - 6f, outer.Y - 6f, outer.Width + 12f, outer.Height + 12f);
+        Raylib.DrawRectangleRoundedLinesEx(edge, Roundness(new Vector2(edge.Width, edge.Height)), 12, 2f, FocusEdge);
+    }
+
+    private static void DrawSlider(Slider slider, Vector2 pos, Vector2 size, float tint)
+    {
+        var fill = ColorConvert.ToRaylib(slider.FillColor, tint);
+        float w = size.X * slider.Value;
+        if (w > 0f) Raylib.DrawRectangleRounded(new Rectangle(pos.X, pos.Y, w, size.Y), Roundness(new Vector2(w, size.Y)), 12, fill);
+        var knob = new Vector2(pos.X + w, pos.Y + size.Y / 2f);
+        float r = size.Y * 0.9f;
+        Raylib.DrawCircleV(knob, r + 3f, FocusEdge);
+        Raylib.DrawCircleV(knob, r, ColorConvert.ToRaylib(EColor.White, tint));
     }
 
     // ---- images -------------------------------------------------------------------------------

@@ -20,6 +20,7 @@ internal sealed class UiSprites
     /// <summary>Drawings: 0 to 6 the trail types, <see cref="ShellBase"/> plus the shape for shells.</summary>
     public const int None = -1;
     private const int ShellBase = 100;
+    private const int Hand = 200;
 
     private const int OutlinePoints = 48;
     private const int CornerSegments = 6;
@@ -65,6 +66,7 @@ internal sealed class UiSprites
     {
         if (GameSprites.TryTrailIcon(id, out var trail)) return (int)trail;
         if (GameSprites.TryShapeIcon(id, out var shape)) return ShellBase + (int)shape;
+        if (id == GameSprites.TutorialHand) return Hand;
         return None;
     }
 
@@ -72,7 +74,8 @@ internal sealed class UiSprites
     public void Draw(int id, Vector2 pos, Vector2 size, EColor color, float tint, RColor outline, float outlineWidth)
     {
         if (size.X <= 0f || size.Y <= 0f) return;
-        if (id >= ShellBase) DrawShell((ShellShapes)(id - ShellBase), pos, size, ColorConvert.ToRaylib(color, tint), outline, outlineWidth);
+        if (id == Hand) DrawPicture(_hand ??= MakeHand(), pos, size, ColorConvert.ToRaylib(color, tint), outline, outlineWidth);
+        else if (id >= ShellBase) DrawShell((ShellShapes)(id - ShellBase), pos, size, ColorConvert.ToRaylib(color, tint), outline, outlineWidth);
         else if (id >= 0 && id < _trailStart.Length) DrawTrail(id, pos, size, color, tint, outline, outlineWidth);
     }
 
@@ -163,6 +166,27 @@ internal sealed class UiSprites
     {
         var picture = Shell(shape);
         if (picture == null) return;
+        DrawPicture(picture, pos, size, color, outline, outlineWidth);
+    }
+
+    // ---- the tutorial hand ------------------------------------------------------------------
+
+    private ShellPicture? _hand;
+
+    /// <summary>A hand pointing up, its finger tip at the top: the outline in a unit square, y up.</summary>
+    private static readonly Vector2[] HandOutline =
+    {
+        new(0.02f, 0.40f), new(0.00f, 0.46f), new(-0.06f, 0.48f), new(-0.12f, 0.46f), new(-0.14f, 0.40f),
+        new(-0.14f, 0.02f), new(-0.22f, 0.02f), new(-0.31f, -0.02f), new(-0.37f, -0.10f), new(-0.34f, -0.16f),
+        new(-0.25f, -0.16f), new(-0.27f, -0.28f), new(-0.22f, -0.40f), new(-0.14f, -0.47f), new(0.16f, -0.47f),
+        new(0.26f, -0.40f), new(0.31f, -0.28f), new(0.32f, -0.06f), new(0.30f, 0.02f), new(0.24f, 0.06f),
+        new(0.18f, 0.03f), new(0.15f, 0.08f), new(0.09f, 0.09f), new(0.04f, 0.05f),
+    };
+
+    private static ShellPicture MakeHand() => new() { Points = HandOutline, Triangles = Triangulate(HandOutline) };
+
+    private static void DrawPicture(ShellPicture picture, Vector2 pos, Vector2 size, RColor color, RColor outline, float outlineWidth)
+    {
         // The outline fits a unit square, y up; centre it in the rectangle as large as fits.
         float side = MathF.Min(size.X, size.Y);
         var centre = pos + size / 2f;

@@ -46,8 +46,25 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
     {
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
-        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // A name of this process's own; CreateNew refuses anything already there, a symbolic link included.
+        var tmp = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
+        if (File.Exists(tmp)) File.Delete(tmp);
+        try
+        {
+            Write(tmp);
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(tmp); }
+            catch (Exception f) when (f is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    private void Write(string tmp)
+    {
+        using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
         {
             using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {
@@ -60,6 +77,5 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
             }
             stream.Flush(flushToDisk: true);
         }
-        File.Move(tmp, path, overwrite: true);
     }
 }

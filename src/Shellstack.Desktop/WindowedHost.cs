@@ -18,21 +18,26 @@ internal sealed unsafe class WindowedHost
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    private static readonly (KeyboardKey Raylib, Key Game)[] KeyMap =
+    private static readonly (KeyboardKey Raylib, Key Game)[] KeyMap = BuildKeyMap();
+
+    private static readonly (GamepadButton Raylib, Key Game)[] PadMap =
     {
-        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.R, Key.R),
-        (KeyboardKey.F1, Key.F1), (KeyboardKey.P, Key.P),
+        (GamepadButton.LeftFaceLeft, Key.PadLeft), (GamepadButton.LeftFaceRight, Key.PadRight),
+        (GamepadButton.LeftFaceUp, Key.PadUp), (GamepadButton.LeftFaceDown, Key.PadDown),
+        (GamepadButton.RightFaceDown, Key.PadA), (GamepadButton.RightFaceRight, Key.PadB), (GamepadButton.MiddleRight, Key.PadStart),
     };
 
-    private static readonly byte[] PausedText = "Paused\0"u8.ToArray();
-    private static readonly byte[] ContinueText = "Click to continue\0"u8.ToArray();
+    /// <summary>How far the left stick leans before it counts as the d-pad.</summary>
+    private const float StickThreshold = 0.5f;
+    private const float LargerTextScale = 1.2f;
     private static readonly byte[] ErrorTitle = "The game cannot go on\0"u8.ToArray();
     private static readonly byte[] ErrorHint = "Close the window to quit\0"u8.ToArray();
 
     private readonly DesktopOptions _options;
     private readonly bool[] _keyHeld = new bool[Enum.GetValues<Key>().Length];
+    /// <summary>Keys pressed and let go again between two frames, kept until a step sees them.</summary>
+    private readonly bool[] _tapped = new bool[Enum.GetValues<Key>().Length];
+    private static readonly int[] GameKeyOfRaylib = BuildReverseKeyMap();
     private Runtime? _runtime;
     private SceneRenderer _scene = null!;
     private TextRenderer _text = null!;
@@ -40,7 +45,8 @@ internal sealed unsafe class WindowedHost
     private DesktopAudio? _audio;
     private TextLabel? _errorLabel;
     private int _exitCode;
-    private bool _suppressPointer;
+    private DesktopSettings? _settings;
+    private float _appliedVolume = -1f;
     private WindowPlacement? _placement;
     private volatile bool _closeRequested;
 
@@ -76,6 +82,7 @@ internal sealed unsafe class WindowedHost
             try
             {
                 _runtime = GameBootstrap.Start(_options.Launch);
+                _options.Tap?.Attach(_runtime);
             }
             catch (Exception e) when (RunErrors.FindContent(e) is { } content)
             {
@@ -128,6 +135,37 @@ internal sealed unsafe class WindowedHost
         return true;
     }
 
+    /// <summary>Every keyboard key the game knows, by name; the keypad's Enter is Enter too.</summary>
+    private static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, Key)>();
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            string name = key.ToString();
+            if (name.StartsWith("Pad", StringComparison.Ordinal)) continue;
+            if (name.StartsWith("Digit", StringComparison.Ordinal))
+                name = new[] { "Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine" }[name[5] - '0'];
+            if (Enum.TryParse<KeyboardKey>(name, out var rk)) map.Add((rk, key));
+        }
+        map.Add((KeyboardKey.KpEnter, Key.Enter));
+        return map.ToArray();
+    }
+
+    private static int[] BuildReverseKeyMap()
+    {
+        var map = new int[512];
+        Array.Fill(map, -1);
+        foreach (var (rk, gk) in KeyMap)
+            if ((int)rk >= 0 && (int)rk < map.Length) map[(int)rk] = (int)gk;
+        return map;
+    }
+
+    /// <summary>A press shorter than a frame is seen only in the window's queue of pressed keys.</summary>
+    private void CollectTaps()
+    {
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (code > 0 && code < GameKeyOfRaylib.Length && GameKeyOfRaylib[code] >= 0) _tapped[GameKeyOfRaylib[code]] = true;
+    }
 
     private static bool OnSomeMonitor(int x, int y)
     {
@@ -192,18 +230,22 @@ internal sealed unsafe class WindowedHost
             lastStart = frameStart;
             if (drawn > 0) meter.AddFrameTime(frameTime);
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            CollectTaps();
+            bool wantShot = Raylib.IsKeyPressed(KeyboardKey.F12) || _tapped[(int)Key.F12];
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || _tapped[(int)Key.F11]) ToggleFullscreen();
             TrackPlacement();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (_runtime != null && pacer.TakeFrameRateChange(_runtime.Clock, out int fps)) deadline.FramesPerSecond = fps;
 
-            bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
-            bool wasPaused = pacer.Paused;
-            if (pacer.UpdateFocus(Raylib.IsWindowFocused(), clicked, canPause: _runtime != null && _errorLabel == null))
-                ReleaseInput(_runtime!, box);
-            // The click that resumes is not also a tap on the game.
-            if (wasPaused && !pacer.Paused) _suppressPointer = Raylib.IsMouseButtonDown(MouseButton.Left) || clicked;
-            if (_suppressPointer && !Raylib.IsMouseButtonDown(MouseButton.Left) && !clicked) _suppressPointer = false;
+            // Losing the focus or the gamepad mid-run opens the game's pause screen.
+            bool focusLost = pacer.FocusLost(Raylib.IsWindowFocused());
+            bool padLost = pacer.PadLost(Raylib.IsGamepadAvailable(0));
+            if ((focusLost || padLost) && _runtime != null && _errorLabel == null)
+            {
+                ReleaseInput(_runtime, box);
+                _runtime.RequestPause();
+            }
+            ApplyVolume();
 
             if (!closing && _runtime != null && _errorLabel == null)
             {
@@ -216,18 +258,21 @@ internal sealed unsafe class WindowedHost
                     steps++;
                 }
                 if (_exitCode == RunErrors.UnexpectedExitCode) return _exitCode;
+                // Quit from the pause screen: the records are already on the disk.
+                if (_runtime.QuitRequested) break;
             }
 
             drawn++;
             byFrames = !closing && limit != null && drawn >= limit.Value;
             bool last = closing || byFrames;
             drawMeter.BeginFrame();
-            DrawFrame(box, pacer.Paused);
+            DrawFrame(box);
             drawMeter.EndFrame();
             double work = Raylib.GetTime() - frameStart;
             workSum += work;
             meter.AddWorkTime(work);
             meter.AddDrawCalls(DrawStats.TakeFrame());
+            if (!last && wantShot) SaveNumberedScreenshot(meter);
             if (last && _options.ScreenshotPath != null)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -292,7 +337,7 @@ internal sealed unsafe class WindowedHost
         }
     }
 
-    private void ShowContentError(Shellstack.Game.Flow.ContentException e)
+    private void ShowContentError(ContentException e)
     {
         RunErrors.ReportContent(e);
         _errorLabel = new TextLabel { Text = e.Message, FontSize = 24f, Color = Shellstack.Engine.Color.White, Align = TextAlign.Center };
@@ -311,8 +356,8 @@ internal sealed unsafe class WindowedHost
         if (!_options.Launch.Autoplay)
         {
             var pointer = box.ToCanvas(Raylib.GetMousePosition());
-            bool down = Raylib.IsMouseButtonDown(MouseButton.Left) && !_suppressPointer;
-            if (first && !_suppressPointer && Raylib.IsMouseButtonPressed(MouseButton.Left) && !down) input.Tap(pointer);
+            bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            if (first && Raylib.IsMouseButtonPressed(MouseButton.Left) && !down) input.Tap(pointer);
             else input.SetPointer(pointer, down);
         }
 
@@ -321,23 +366,51 @@ internal sealed unsafe class WindowedHost
         {
             var (rk, gk) = KeyMap[i];
             if (Raylib.IsKeyDown(rk)) _keyHeld[(int)gk] = true;
-            else if (first && Raylib.IsKeyPressed(rk)) input.PressKey(gk);
+            else if (first && (Raylib.IsKeyPressed(rk) || _tapped[(int)gk])) input.PressKey(gk);
         }
-        for (int i = 0; i < KeyMap.Length; i++)
+        if (first) Array.Clear(_tapped);
+        WritePad(first);
+        for (int i = 0; i < _keyHeld.Length; i++) input.SetKey((Key)i, _keyHeld[i]);
+    }
+
+    /// <summary>The first gamepad: its d-pad and left stick as the pad's arrows, A, B and Start.</summary>
+    private void WritePad(bool first)
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return;
+        var input = _runtime!.Input;
+        for (int i = 0; i < PadMap.Length; i++)
         {
-            var gk = KeyMap[i].Game;
-            input.SetKey(gk, _keyHeld[(int)gk]);
+            var (rb, gk) = PadMap[i];
+            if (Raylib.IsGamepadButtonDown(0, rb)) _keyHeld[(int)gk] = true;
+            else if (first && Raylib.IsGamepadButtonPressed(0, rb)) input.PressKey(gk);
         }
+        float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        float y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+        if (x < -StickThreshold) _keyHeld[(int)Key.PadLeft] = true;
+        if (x > StickThreshold) _keyHeld[(int)Key.PadRight] = true;
+        if (y < -StickThreshold) _keyHeld[(int)Key.PadUp] = true;
+        if (y > StickThreshold) _keyHeld[(int)Key.PadDown] = true;
+    }
+
+    /// <summary>The desktop settings' volume and mute, sent to the device when they change.</summary>
+    private void ApplyVolume()
+    {
+        if (_settings == null && _runtime?.ProjectContainer is { } project && project.TryResolve(out DesktopSettings found)) _settings = found;
+        if (_settings == null || _audio is not { IsReady: true }) return;
+        float volume = _settings!.Muted ? 0f : _settings.MasterVolume;
+        if (volume == _appliedVolume) return;
+        _appliedVolume = volume;
+        Raylib.SetMasterVolume(volume);
     }
 
     private void ReleaseInput(Runtime runtime, Letterbox box)
     {
         var input = runtime.Input;
         if (!_options.Launch.Autoplay) input.SetPointer(box.ToCanvas(Raylib.GetMousePosition()), false);
-        for (int i = 0; i < KeyMap.Length; i++) input.SetKey(KeyMap[i].Game, false);
+        for (int i = 0; i < _keyHeld.Length; i++) input.SetKey((Key)i, false);
     }
 
-    private void DrawFrame(Letterbox box, bool paused)
+    private void DrawFrame(Letterbox box)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
@@ -347,19 +420,10 @@ internal sealed unsafe class WindowedHost
         if (_runtime != null)
         {
             _scene.Draw(_runtime, box, dpiX, dpiY);
-            _ui.Draw(_runtime, box);
+            _ui.Draw(_runtime, box, _settings is { LargerText: true } ? LargerTextScale : 1f);
         }
         if (_errorLabel != null) DrawErrorScreen(box);
-        else if (paused) DrawPauseOverlay(box);
-    }
 
-    private void DrawPauseOverlay(Letterbox box)
-    {
-        Raylib.BeginMode2D(UiRenderer.CanvasCamera(box));
-        Raylib.DrawRectangle(0, 0, (int)Canvas.ReferenceWidth, (int)Canvas.ReferenceHeight, new RColor(12, 18, 34, 170));
-        DrawCentred(PausedText, 440f, 72f, new RColor(255, 255, 255, 255), 4f, box.Scale);
-        DrawCentred(ContinueText, 530f, 32f, new RColor(255, 255, 255, 230), 2f, box.Scale);
-        Raylib.EndMode2D();
     }
 
     private void DrawErrorScreen(Letterbox box)
@@ -382,6 +446,20 @@ internal sealed unsafe class WindowedHost
             _text.DrawRun((sbyte*)p, new Vector2((Canvas.ReferenceWidth - w) / 2f, centreY - size / 2f), size, color,
                 new RColor(0, 0, 0, 160), outline, pixelScale);
         }
+    }
+
+    private int _screenshotCount;
+
+    /// <summary>F12: the frame as PNG in the data folder's screenshots/, numbered.</summary>
+    private void SaveNumberedScreenshot(FrameMeter meter)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var folder = Path.Combine(_options.Launch.DataDirectory, "screenshots");
+        string path;
+        do path = Path.Combine(folder, $"shellstack-{++_screenshotCount:D3}.png");
+        while (File.Exists(path));
+        if (SaveScreenshot(path)) Console.Error.WriteLine($"screenshot: {path}");
+        meter.Discount(GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     private static bool SaveScreenshot(string path)

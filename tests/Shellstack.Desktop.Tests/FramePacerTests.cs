@@ -27,41 +27,31 @@ public sealed class FramePacerTests
     }
 
     [Fact]
-    public void A_counted_run_takes_one_step_a_frame_and_never_pauses()
+    public void A_counted_run_takes_one_step_a_frame_and_never_asks_for_a_pause()
     {
         var pacer = new FramePacer(fixedPacing: true);
         Assert.Equal(1, pacer.StepsFor(0.5));
         Assert.Equal(1, pacer.StepsFor(Step / 4));
-        Assert.False(pacer.UpdateFocus(focused: false, clicked: false, canPause: true));
-        Assert.False(pacer.Paused);
-        Assert.Equal(1, pacer.StepsFor(Step));
+        Assert.False(pacer.FocusLost(false));
+        Assert.False(pacer.PadLost(true));
+        Assert.False(pacer.PadLost(false));
     }
 
     [Fact]
-    public void Losing_focus_pauses_until_focus_or_a_click_and_the_pause_is_not_caught_up()
+    public void Losing_the_focus_or_the_pad_asks_for_a_pause_once()
     {
-        var pacer = new FramePacer(fixedPacing: false);
-        Assert.Equal(0, pacer.StepsFor(Step / 2));
-        Assert.True(pacer.UpdateFocus(focused: false, clicked: false, canPause: true));
-        Assert.False(pacer.UpdateFocus(focused: false, clicked: false, canPause: true));
-        Assert.True(pacer.Paused);
-        Assert.Equal(0, pacer.StepsFor(Step * 3));
-        Assert.False(pacer.UpdateFocus(focused: true, clicked: false, canPause: true));
-        Assert.False(pacer.Paused);
-        // The half step owed before the pause is gone: the next half frame runs nothing.
-        Assert.Equal(0, pacer.StepsFor(Step / 2));
+        var pacer = new FramePacer(fixedPacing: false, focused: true);
+        Assert.False(pacer.FocusLost(true));
+        Assert.True(pacer.FocusLost(false));
+        Assert.False(pacer.FocusLost(false));
+        Assert.False(pacer.FocusLost(true));
+        Assert.True(pacer.FocusLost(false));
 
-        Assert.True(pacer.UpdateFocus(focused: false, clicked: false, canPause: true));
-        pacer.UpdateFocus(focused: false, clicked: true, canPause: true);
-        Assert.False(pacer.Paused);
-    }
-
-    [Fact]
-    public void Without_a_game_to_pause_focus_loss_changes_nothing()
-    {
-        var pacer = new FramePacer(fixedPacing: false);
-        Assert.False(pacer.UpdateFocus(focused: false, clicked: false, canPause: false));
-        Assert.False(pacer.Paused);
+        // No pad yet: nothing to lose. Plugged in, then pulled out: one request.
+        Assert.False(pacer.PadLost(false));
+        Assert.False(pacer.PadLost(true));
+        Assert.True(pacer.PadLost(false));
+        Assert.False(pacer.PadLost(false));
     }
 
     [Fact]

@@ -29,6 +29,9 @@ public sealed class CameraNoise
     /// <summary>Multiplies both amplitudes; 0 leaves the camera still.</summary>
     public float AmplitudeGain { get; set; }
 
+    /// <summary>Kept from the view (reduced motion): the gain still runs its course, nothing trembles.</summary>
+    public bool Suppressed { get; set; }
+
     /// <summary>Wobbles per second (how many fresh noise values are passed through each second).</summary>
     public float Frequency { get; set; } = 12f;
 
@@ -55,7 +58,7 @@ public sealed class CameraNoise
 
     internal void Apply(float time, ref Vector3 position, ref Quaternion rotation)
     {
-        if (AmplitudeGain == 0f) return;
+        if (AmplitudeGain == 0f || Suppressed) return;
         Sample(time, out var p, out var r);
         position += Vector3.Transform(p, rotation);
         rotation = Quaternion.Normalize(rotation * Mathf.Euler(r));

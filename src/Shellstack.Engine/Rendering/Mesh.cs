@@ -46,6 +46,30 @@ public sealed class Mesh
         for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
         Normals = n;
     }
+
+    /// <summary>
+    /// Writes the vertices with the blend shapes applied (weights 0..100 by shape index; extra
+    /// weights are ignored) into <paramref name="destination"/>. Allocates nothing.
+    /// </summary>
+    public void ApplyBlendShapes(ReadOnlySpan<float> weights, Vector3[] destination)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        var vertices = Vertices;
+        if (destination.Length < vertices.Length)
+            throw new ArgumentException(
+                $"destination holds {destination.Length} positions but mesh '{Name}' has {vertices.Length}",
+                nameof(destination));
+        vertices.AsSpan().CopyTo(destination);
+        int count = Math.Min(weights.Length, BlendShapes.Count);
+        for (int s = 0; s < count; s++)
+        {
+            float w = weights[s] * 0.01f;
+            if (w == 0f) continue;
+            var deltas = BlendShapes[s].Deltas;
+            int n = Math.Min(deltas.Length, vertices.Length);
+            for (int i = 0; i < n; i++) destination[i] += deltas[i] * w;
+        }
+    }
 }
 
 public sealed class BlendShape

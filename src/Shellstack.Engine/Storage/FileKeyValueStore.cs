@@ -15,12 +15,20 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private const string TempExtension = ".tmp";
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    public FileKeyValueStore(string folder)
+    private static readonly string TempTag = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static int _tempCounter;
+
+    public FileKeyValueStore(string folder, StorageBudget? budget = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         Folder = Path.GetFullPath(folder);
+        Budget = budget;
         Directory.CreateDirectory(Folder);
+        RemoveStaleTemporaries();
     }
+
+    /// <summary>Told of every record write, so logs give way to the record when space runs out.</summary>
+    public StorageBudget? Budget { get; }
 
     /// <summary>The data folder, as a full path.</summary>
     public string Folder { get; }
@@ -28,6 +36,9 @@ public sealed class FileKeyValueStore : IKeyValueStore
     /// <summary>Runs after the new text is on disk in the temporary file and before it replaces the record.
     /// Tests throw from it to stand for a crash at the worst moment.</summary>
     internal Action<string>? BeforeReplace { get; set; }
+
+    /// <summary>Chooses the temporary name instead of the usual one; tests plant things there.</summary>
+    internal Func<string, string>? TempNameOverride { get; set; }
 
     /// <summary>The file that holds the record of <paramref name="key"/>.</summary>
     public string PathOf(string key)
@@ -61,15 +72,21 @@ public sealed class FileKeyValueStore : IKeyValueStore
     {
         ArgumentNullException.ThrowIfNull(value);
         var path = PathOf(key);
-        // A fixed temporary name per key: a write cut short by a crash is simply overwritten next time,
-        // and it never ends in .json, so it is never read as a record.
-        var temp = path + TempExtension;
-        Directory.CreateDirectory(Folder);
+        WriteReplacing(path, Utf8.GetBytes(value));
+    }
+
+    private void WriteReplacing(string path, ReadOnlySpan<byte> bytes)
+    {
+        // A temporary name of this process's own, never ending in .json so it is never read as a
+        // record; CreateNew refuses anything already there, a symbolic link included.
+        var temp = TempNameOverride?.Invoke(path)
+                   ?? path + "." + TempTag + "-" + Interlocked.Increment(ref _tempCounter).ToString(System.Globalization.CultureInfo.InvariantCulture) + TempExtension;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            Directory.CreateDirectory(Folder);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
             {
-                stream.Write(Utf8.GetBytes(value));
+                stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
             BeforeReplace?.Invoke(temp);
@@ -78,9 +95,59 @@ public sealed class FileKeyValueStore : IKeyValueStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(temp);
+            Budget?.RecordWriteFailed();
             throw new IOException($"could not save {path}: {e.Message}", e);
         }
+        Budget?.RecordWriteSucceeded();
         SyncFolder();
+    }
+
+    /// <summary>Writes an exact copy of the record of <paramref name="key"/> as <c>key.suffix.json</c> (numbered when
+    /// taken), leaving the record itself in place. Returns the copy's path, or null when the key has no record.</summary>
+    public string? KeepCopy(string key, string suffix)
+    {
+        var path = PathOf(key);
+        if (!File.Exists(path)) return null;
+        var bytes = File.ReadAllBytes(path);
+        var keptKey = key + "." + suffix;
+        var kept = PathOf(keptKey);
+        for (int n = 2; File.Exists(kept); n++) kept = PathOf(keptKey + "-" + n);
+        WriteReplacing(kept, bytes);
+        return kept;
+    }
+
+    /// <summary>Temporary files left by a save cut short (by this process, or by one that is no longer
+    /// running) are removed; another live process's are left alone.</summary>
+    private void RemoveStaleTemporaries()
+    {
+        string[] temps;
+        try { temps = Directory.GetFiles(Folder, "*" + RecordExtension + ".*" + TempExtension); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        foreach (var temp in temps)
+        {
+            var name = Path.GetFileName(temp);
+            int dot = name.LastIndexOf(RecordExtension + ".", StringComparison.Ordinal);
+            if (dot < 0) continue;
+            var tag = name[(dot + RecordExtension.Length + 1)..^TempExtension.Length];
+            int dash = tag.IndexOf('-');
+            if (dash > 0) tag = tag[..dash];
+            if (!int.TryParse(tag, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)) continue;
+            if (pid != Environment.ProcessId && ProcessIsRunning(pid)) continue;
+            TryDelete(temp);
+        }
+    }
+
+    private static bool ProcessIsRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     public void DeleteKey(string key)

@@ -28,4 +28,18 @@ public interface IKeyValueStore
         DeleteKey(key);
         return Describe(kept);
     }
+
+    /// <summary>
+    /// Keeps an exact copy of the record of <paramref name="key"/> under a new key built from the key
+    /// and <paramref name="suffix"/>, leaving the record itself in place. Returns where the copy was
+    /// kept, or null when nothing is stored under the key.
+    /// </summary>
+    string? KeepCopy(string key, string suffix)
+    {
+        if (!HasKey(key)) return null;
+        var kept = key + "." + suffix;
+        for (int n = 2; HasKey(kept); n++) kept = key + "." + suffix + "-" + n;
+        SetString(kept, GetString(key, ""));
+        return Describe(kept);
+    }
 }

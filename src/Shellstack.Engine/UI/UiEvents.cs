@@ -8,19 +8,27 @@ public static class UiEvents
     // One runtime per thread: each thread gets its own scratch list.
     [ThreadStatic] private static List<Canvas>? _canvases;
 
-    internal static void Hook(Runtime rt)
+    /// <summary>Gives the runtime's finger its hit test and button presses, unless it has a hit test already.</summary>
+    internal static void HookOnce(Runtime rt)
     {
+        if (rt.Input.GuiHitTest != null) return;
         rt.Input.GuiHitTest = p => HitTest(rt, p, out _);
         Button? pressed = null;
+        Slider? dragged = null;
+        rt.Input.KeysDispatched = rt.Focus.Update;
+        rt.Input.GuiDrag = p => dragged?.SetFromPoint(p);
         rt.Input.GuiPointer = (p, down) =>
         {
             HitTest(rt, p, out var b);
             if (down)
             {
                 pressed = b;
+                dragged = b?.GameObject.GetComponent<Slider>();
+                dragged?.SetFromPoint(p);
                 if (b != null) b.IsPressed = true;
                 return;
             }
+            dragged = null;
             if (pressed != null)
             {
                 pressed.IsPressed = false;
@@ -34,14 +42,14 @@ public static class UiEvents
     public static bool HitTest(Runtime rt, Vector2 point, out Button? button)
     {
         button = null;
-        var Canvases = _canvases ??= new List<Canvas>();
-        Canvases.Clear();
+        var canvases = _canvases ??= new List<Canvas>();
+        canvases.Clear();
         var all = rt.AllComponents;
         for (int i = 0; i < all.Count; i++)
-            if (all[i] is Canvas c && c.IsActiveAndEnabled) Canvases.Add(c);
+            if (all[i] is Canvas c && c.IsActiveAndEnabled) canvases.Add(c);
         // Highest sort order first; among equals, later in the list is drawn on top.
-        Canvases.Sort((a, b) => b.SortOrder.CompareTo(a.SortOrder));
-        foreach (var canvas in Canvases)
+        canvases.Sort((a, b) => b.SortOrder.CompareTo(a.SortOrder));
+        foreach (var canvas in canvases)
         {
             if (TopmostIn(canvas.GameObject, point, out button, out bool hit) && hit) return true;
         }

@@ -1,6 +1,7 @@
 using Shellstack.Engine;
 using Shellstack.Engine.Injection;
 using Shellstack.Engine.UI;
+using Shellstack.Game.Shared;
 
 namespace Shellstack.Game.Ads;
 
@@ -19,12 +20,25 @@ namespace Shellstack.Game.Ads;
 /// interstitial, the network keeps one loaded: it loads the next after each show, after an
 /// expiry and after a load without fill (except in <see cref="AdNetworkMode.Never"/>).
 /// Countdowns and loads run on unscaled time, so pausing the game does not pause them.
+/// Every advertisement shown (rewarded video, interstitial, banner) is reported as an impression
+/// whose revenue is made up from the seed within a plausible range per format; the records say
+/// they are simulated.
 /// </remarks>
-public sealed class SimulatedAdNetwork : IAdNetwork, ITickable
+public sealed class SimulatedAdNetwork : IAdNetwork, IAdImpressionSource, ITickable
 {
     public const string RewardedAdUnitId = "sim-rewarded";
     public const string InterstitialAdUnitId = "sim-interstitial";
     public const string BannerAdUnitId = "sim-banner";
+
+    /// <summary>The network named in impression records: nothing was really earned.</summary>
+    public const string ImpressionNetworkName = "Simulated";
+    public const string RewardedFormat = "rewarded_video";
+    public const string InterstitialFormat = "interstitial";
+    public const string BannerFormat = "banner";
+    // Revenue per impression in US dollars, the usual spread of each format.
+    public const double MinRewardedRevenue = 0.008, MaxRewardedRevenue = 0.03;
+    public const double MinInterstitialRevenue = 0.004, MaxInterstitialRevenue = 0.015;
+    public const double MinBannerRevenue = 0.0002, MaxBannerRevenue = 0.001;
 
     public const float RewardedSeconds = 5f;
     public const float InterstitialSeconds = 3f;
@@ -55,6 +69,8 @@ public sealed class SimulatedAdNetwork : IAdNetwork, ITickable
 
     // Keeps the network's draws apart from the runtime's own stream of the same seed.
     private const ulong SeedSalt = 0xAD5EED5EED5EEDADUL;
+    // Revenue draws have a stream of their own, so loads and fills stay as they were.
+    private const ulong RevenueSalt = 0x5EED0F4E7E4E00E5UL;
     private const float Idle = -1f;
     // The countdown sums frame steps; this absorbs their rounding at zero.
     private const float Epsilon = 1e-4f;
@@ -62,28 +78,29 @@ public sealed class SimulatedAdNetwork : IAdNetwork, ITickable
     private struct Load
     {
         /// <summary>Seconds until the network answers; negative when nothing is in flight.</summary>
-        public float Left;
-        public bool WillFill;
-        public readonly bool InFlight => Left >= 0f;
+        public float left;
+        public bool willFill;
+        public readonly bool InFlight => left >= 0f;
     }
 
     private readonly GameRandom _random;
+    private readonly GameRandom _revenueRandom;
     private readonly Action _closePressed;
 
     private bool _initRequested;
     private bool _initialized;
 
     private bool _rewardedReady;
-    private Load _rewardedLoad = new() { Left = Idle };
+    private Load _rewardedLoad = new() { left = Idle };
 
     private bool _interstitialWanted;
     private bool _interstitialReady;
     private float _interstitialAge;
-    private Load _interstitialLoad = new() { Left = Idle };
+    private Load _interstitialLoad = new() { left = Idle };
 
     private bool _bannerLoaded;
     private bool _bannerWanted;
-    private Load _bannerLoad = new() { Left = Idle };
+    private Load _bannerLoad = new() { left = Idle };
     private GameObject? _banner;
 
     private AdOverlay? _overlay;
@@ -97,6 +114,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, ITickable
     {
         Mode = mode;
         _random = new GameRandom(seed ^ SeedSalt);
+        _revenueRandom = new GameRandom(seed ^ RevenueSalt);
         _closePressed = OnClosePressed;
     }
 
@@ -124,6 +142,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, ITickable
     public event Action<int, string, int>? InterstitialFailed;
     public event Action<string>? AdFailed;
     public event Action<string>? RewardedVideoLoaded;
+    public event Action<ImpressionData>? ImpressionDataReady;
 
     // ---- what is on screen -----------------------------------------------------------------
 
@@ -186,13 +205,13 @@ public sealed class SimulatedAdNetwork : IAdNetwork, ITickable
     {
         if (!_initialized || Mode == AdNetworkMode.Never || _rewardedReady || _rewardedLoad.InFlight) return;
         Begin(ref _rewardedLoad, pause);
-        if (_rewardedLoad.Left <= 0f) FinishRewardedLoad();
+        if (_rewardedLoad.left <= 0f) FinishRewardedLoad();
     }
 
     private void FinishRewardedLoad()
     {
-        _rewardedLoad.Left = Idle;
-        if (_rewardedLoad.WillFill)
+        _rewardedLoad.left = Idle;
+        if (_rewardedLoad.willFill)
         {
             _rewardedReady = true;
             RewardedVideoLoaded?.Invoke(RewardedAdUnitId);
@@ -235,13 +254,13 @@ public sealed class SimulatedAdNetwork : IAdNetwork, ITickable
     {
         if (_interstitialReady || _interstitialLoad.InFlight || Showing == AdOverlayKind.Interstitial) return;
         Begin(ref _interstitialLoad, pause);
-        if (_interstitialLoad.Left <= 0f) FinishInterstitialLoad();
+        if (_interstitialLoad.left <= 0f) FinishInterstitialLoad();
     }
 
     private void FinishInterstitialLoad()
     {
-        _interstitialLoad.Left = Idle;
-        if (_interstitialLoad.WillFill)
+        _interstitialLoad.left = Idle;
+        if (_interstitialLoad.willFill)
         {
             _interstitialReady = true;
             _interstitialAge = 0f;
@@ -263,10 +282,10 @@ public sealed class SimulatedAdNetwork : IAdNetwork, ITickable
         // so it is built while the scene starts and not in the middle of play.
         if (Mode == AdNetworkMode.Default)
         {
-            _bannerLoad.Left = 0f;
-            _bannerLoad.WillFill = true;
+            _bannerLoad.left = 0f;
+            _bannerLoad.willFill = true;
         }
-        if (_bannerLoad.Left <= 0f) FinishBannerLoad();
+        if (_bannerLoad.left <= 0f) FinishBannerLoad();
     }
 
     /// <summary>Shows the banner now if it is loaded, otherwise as soon as it is. Asking for an
@@ -280,8 +299,8 @@ public sealed class SimulatedAdNetwork : IAdNetwork, ITickable
 
     private void FinishBannerLoad()
     {
-        _bannerLoad.Left = Idle;
-        if (_bannerLoad.WillFill)
+        _bannerLoad.left = Idle;
+        if (_bannerLoad.willFill)
         {
             _bannerLoaded = true;
             KeepBanner();
@@ -297,6 +316,15 @@ public sealed class SimulatedAdNetwork : IAdNetwork, ITickable
     {
         if (!_bannerLoaded || !_bannerWanted || _banner is { IsAlive: true } || Runtime.CurrentOrNull == null) return;
         _banner = AdScreens.BuildBanner(BannerSortOrder);
+        ReportImpression(BannerAdUnitId, BannerFormat, MinBannerRevenue, MaxBannerRevenue);
+    }
+
+    private void ReportImpression(string instanceName, string format, double minRevenue, double maxRevenue)
+    {
+        var handlers = ImpressionDataReady;
+        if (handlers == null) return;
+        double revenue = Math.Round(minRevenue + (maxRevenue - minRevenue) * _revenueRandom.Value, 6);
+        handlers(new ImpressionData(ImpressionNetworkName, instanceName, format, revenue, isSimulated: true));
     }
 
     // ---- test controls -----------------------------------------------------------------------
@@ -305,7 +333,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, ITickable
     /// or takes the ready one away (no further load starts until the next show ends).</summary>
     public void SetRewardedAvailable(bool available)
     {
-        _rewardedLoad.Left = Idle;
+        _rewardedLoad.left = Idle;
         if (!available)
         {
             _rewardedReady = false;
@@ -320,7 +348,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, ITickable
     /// or takes the ready one away.</summary>
     public void SetInterstitialReady(bool ready)
     {
-        _interstitialLoad.Left = Idle;
+        _interstitialLoad.left = Idle;
         if (!ready)
         {
             _interstitialReady = false;
@@ -370,16 +398,16 @@ public sealed class SimulatedAdNetwork : IAdNetwork, ITickable
         switch (Mode)
         {
             case AdNetworkMode.Always:
-                load.Left = pause;
-                load.WillFill = true;
+                load.left = pause;
+                load.willFill = true;
                 break;
             case AdNetworkMode.Never:
-                load.Left = pause;
-                load.WillFill = false;
+                load.left = pause;
+                load.willFill = false;
                 break;
             default:
-                load.Left = pause + _random.Range(MinLoadSeconds, MaxLoadSeconds);
-                load.WillFill = _random.Value < FillRate;
+                load.left = pause + _random.Range(MinLoadSeconds, MaxLoadSeconds);
+                load.willFill = _random.Value < FillRate;
                 break;
         }
     }
@@ -387,9 +415,9 @@ public sealed class SimulatedAdNetwork : IAdNetwork, ITickable
     private static bool Due(ref Load load, float seconds)
     {
         if (!load.InFlight) return false;
-        load.Left -= seconds;
-        if (load.Left > 0f) return false;
-        load.Left = Idle;
+        load.left -= seconds;
+        if (load.left > 0f) return false;
+        load.left = Idle;
         return true;
     }
 
@@ -402,6 +430,8 @@ public sealed class SimulatedAdNetwork : IAdNetwork, ITickable
         // An interstitial has to be seen for its countdown before it can be closed.
         if (kind == AdOverlayKind.Interstitial) _overlay.Close.GameObject.SetActive(false);
         ShowCountdown(_overlay);
+        if (kind == AdOverlayKind.RewardedVideo) ReportImpression(RewardedAdUnitId, RewardedFormat, MinRewardedRevenue, MaxRewardedRevenue);
+        else ReportImpression(InterstitialAdUnitId, InterstitialFormat, MinInterstitialRevenue, MaxInterstitialRevenue);
     }
 
     private void AdvanceShow(float seconds)

@@ -18,7 +18,7 @@ public sealed partial class AdjustManager : IHyperCasualAnalyticsManager, IIniti
 
     /// <param name="dataFolder">The data folder; the log goes to its analytics folder.</param>
     /// <param name="settings">The milestone event tokens; the built-in ones when absent.</param>
-    public AdjustManager(string dataFolder, AdjustSettings? settings = null)
+    public AdjustManager(string dataFolder, AdjustSettings? settings = null, Engine.Storage.StorageBudget? budget = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         settings ??= new AdjustSettings();
@@ -27,7 +27,7 @@ public sealed partial class AdjustManager : IHyperCasualAnalyticsManager, IIniti
         Level30 = CheckToken(settings.Level30, nameof(AdjustSettings.Level30));
         Level40 = CheckToken(settings.Level40, nameof(AdjustSettings.Level40));
         Level50 = CheckToken(settings.Level50, nameof(AdjustSettings.Level50));
-        _sink = new JsonLineSink(Path.Combine(dataFolder, "analytics", "AdjustManager.jsonl"));
+        _sink = new JsonLineSink(Path.Combine(dataFolder, "analytics", "AdjustManager.jsonl"), budget);
     }
 
     /// <summary>Logs into the data folder of this run.</summary>

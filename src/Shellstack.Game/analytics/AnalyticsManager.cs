@@ -85,10 +85,10 @@ public sealed class AnalyticsManager : IHyperCasualAnalyticsManager, IDisposable
     private readonly JsonLineSink _sink;
 
     /// <param name="dataFolder">The data folder; the log goes to its analytics folder.</param>
-    public AnalyticsManager(string dataFolder)
+    public AnalyticsManager(string dataFolder, Engine.Storage.StorageBudget? budget = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
-        _sink = new JsonLineSink(Path.Combine(dataFolder, "analytics", "AnalyticsManager.jsonl"));
+        _sink = new JsonLineSink(Path.Combine(dataFolder, "analytics", "AnalyticsManager.jsonl"), budget);
     }
 
     /// <summary>Logs into the data folder of this run.</summary>

@@ -1,12 +1,11 @@
 using Shellstack.Engine;
-using Shellstack.Game.Flow;
 
 namespace Shellstack.Game.Collectibles;
 
 /// <summary>Connects every coin of the level to the level event router.</summary>
 public sealed class CoinCollectibleController : Component
 {
-    public GameAreaController gameAreaController = null!;
+    public ICoinRouter gameAreaController = null!;
 
     /// <summary>Coins picked up since the level was set up.</summary>
     public int CollectedCoinCount { get; private set; }

@@ -13,18 +13,23 @@ public sealed class HapticController : Component
     [Inject] private IRemoteConfigController _remoteConfig = null!;
     [Inject] private IVibrationManager _vibrationManager = null!;
 
-    [ThreadStatic] private static bool _useVibrationOnAndroid;
-    [ThreadStatic] private static IVibrationManager? _vibration;
+    /// <summary>The remote switch and the vibration service, shared by every caller of <see cref="PlayFeedBack"/>.</summary>
+    internal sealed class SharedHaptics
+    {
+        public bool useVibrationOnAndroid;
+        public IVibrationManager? vibration;
+    }
 
     protected override void OnCreated()
     {
-        _useVibrationOnAndroid = _remoteConfig.GetBool(UseVibration, false);
-        _vibration = _vibrationManager;
+        var shared = GameObject.Runtime.Store.Get<SharedHaptics>();
+        shared.useVibrationOnAndroid = _remoteConfig.GetBool(UseVibration, false);
+        shared.vibration = _vibrationManager;
     }
 
     public static void PlayFeedBack(HapticTypes type)
     {
-        if (!_useVibrationOnAndroid) return;
-        _vibration?.Haptic(type);
+        if (Runtime.CurrentOrNull?.Store.Get<SharedHaptics>() is not { useVibrationOnAndroid: true } shared) return;
+        shared.vibration?.Haptic(type);
     }
 }

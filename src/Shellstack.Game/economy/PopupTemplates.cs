@@ -140,6 +140,9 @@ public static class PopupTemplates
         normalImage.OutlineColor = SceneLayoutKit.Ink;
         claim.noThanksButton = UiFactory.Button("NoThanksButton", t, 0.5f, 0f, 0, 376, 200, 50, Color.White.WithAlpha(0f), "", 28);
         UiFactory.Label(UiFactory.Rect("Text", claim.noThanksButton.Transform).Stretch(), "No thanks", 28, Muted, TextAlign.Center, 1f);
+        // Enter goes on rather than into an advertisement.
+        claim.normalButton.PreferredFocus = true;
+        claim.noThanksButton.PreferredFocus = true;
 
         claim.pointerAreas = DefaultPointerAreas();
         claim.pointerTravel = BarWidth / 2f;
@@ -212,12 +215,24 @@ public static class PopupTemplates
     public static GameObject BuildSettings(Transform? parent)
     {
         var view = View<SettingsPopupView>("SettingsPopupView", parent);
-        var panel = PanelRect(view.Transform, 500);
+        var panel = PanelRect(view.Transform, 800);
         Ribbon(panel.Transform, "Settings", GameMaterials.Purple.Color);
         var p = panel.Transform;
-        view._soundButtonText = SettingButton(p, "SoundsButton", 170, GameMaterials.Blue.Color, view.OnSoundsButtonClicked);
-        view._musicButtonText = SettingButton(p, "MusicButton", 276, GameMaterials.Cyan.Color, view.OnMusicsButtonClicked);
-        view._vibrationButtonText = SettingButton(p, "VibrationButton", 382, GameMaterials.Green.Color, view.OnVibrationsButtonClicked);
+
+        var main = UiFactory.Rect("MainPage", p).Stretch();
+        var m = main.Transform;
+        view._soundButtonText = SettingButton(m, "SoundsButton", 126, GameMaterials.Blue.Color, view.OnSoundsButtonClicked);
+        view._musicButtonText = SettingButton(m, "MusicButton", 220, GameMaterials.Cyan.Color, view.OnMusicsButtonClicked);
+        view._vibrationButtonText = SettingButton(m, "VibrationButton", 314, GameMaterials.Green.Color, view.OnVibrationsButtonClicked);
+        VolumeSlider(m, 408, view);
+        view.reducedMotionButtonText = SettingButton(m, "ReducedMotionButton", 502, GameMaterials.Orange.Color, view.OnReducedMotionButtonClicked);
+        view.largerTextButtonText = SettingButton(m, "LargerTextButton", 596, GameMaterials.Pink.Color, view.OnLargerTextButtonClicked);
+        var controls = UiFactory.Button("ControlsButton", m, 0.5f, 0f, 0, 690, 380, 80, SceneLayoutKit.Ink, "Controls", 34, view.OnControlsButtonClicked);
+        Outline(controls);
+        view.mainPage = main.GameObject;
+
+        view.controlsPage = ControlsPage(p, view);
+
         var close = UiFactory.Button("CloseButton", p, 1f, 0f, -28, 28, 68, 68, GameMaterials.Red.Color, "X", 36, view.OnCloseButtonClicked);
         var closeImage = close.GetComponent<Image>()!;
         closeImage.Shape = ImageShape.Circle;
@@ -226,9 +241,58 @@ public static class PopupTemplates
         return view.GameObject;
     }
 
+    private static void VolumeSlider(Transform page, float y, SettingsPopupView view)
+    {
+        var row = UiFactory.Rect("Volume", page, 0.5f, 0f, 0, y, 380, 80);
+        UiFactory.Image(row, PanelInset, ImageShape.Rounded).OutlineWidth = 4f;
+        view.volumeText = UiFactory.Label(UiFactory.Rect("VolumeText", row.Transform, 0.5f, 0f, 0, 20, 340, 34), "Volume 100%", 28, Color.White, TextAlign.Center, 2f);
+        var track = UiFactory.Rect("VolumeSlider", row.Transform, 0.5f, 1f, 0, -20, 320, 22);
+        UiFactory.Image(track, SceneLayoutKit.Ink, ImageShape.Rounded, raycastTarget: true);
+        track.GameObject.AddComponent<Button>();
+        var slider = track.GameObject.AddComponent<Slider>();
+        slider.FillColor = SceneLayoutKit.Accent;
+        slider.KeyStep = 0.1f;
+        view.volumeSlider = slider;
+    }
+
+    private static GameObject ControlsPage(Transform panel, SettingsPopupView view)
+    {
+        var page = UiFactory.Rect("ControlsPage", panel).Stretch();
+        var t = page.Transform;
+        UiFactory.Label(UiFactory.Rect("Heading", t, 0.5f, 0f, 0, 130, 420, 40), "Keys", 32, Muted, TextAlign.Center, 2f);
+        var actions = Enum.GetValues<GameAction>();
+        var texts = new TextLabel[actions.Length * DesktopSettings.SlotsPerAction];
+        for (int a = 0; a < actions.Length; a++)
+        {
+            float y = 180 + a * 92;
+            UiFactory.Label(UiFactory.Rect("Action" + a, t, 0f, 0f, 100, y + 40, 170, 60), DesktopSettings.ActionName(actions[a]), 28, Color.White, TextAlign.Left, 2f);
+            for (int s = 0; s < DesktopSettings.SlotsPerAction; s++)
+            {
+                int index = a * DesktopSettings.SlotsPerAction + s;
+                var b = UiFactory.Button("Key" + index, t, 0f, 0f, 260 + s * 148, y + 40, 136, 72, GameMaterials.Blue.Color, "", 26, () => view.OnBindingButtonClicked(index));
+                Outline(b);
+                texts[index] = UiFactory.Label(UiFactory.Rect("Text", b.Transform).Stretch(6), "", 24, Color.White, TextAlign.Center, 2f);
+            }
+        }
+        view.bindingTexts = texts;
+        view.controlsMessage = UiFactory.Label(UiFactory.Rect("Message", t, 0.5f, 0f, 0, 570, 430, 50), "", 26, SceneLayoutKit.Accent, TextAlign.Center, 2f);
+        UiFactory.Label(UiFactory.Rect("PadHint", t, 0.5f, 0f, 0, 616, 430, 34), "Gamepad: stick or d-pad steers, A presses, Start pauses", 20, Muted, TextAlign.Center, 1f);
+        Outline(UiFactory.Button("DefaultKeys", t, 0.5f, 0f, -100, 700, 180, 72, GameMaterials.Cyan.Color, "Defaults", 30, view.OnDefaultKeysButtonClicked));
+        Outline(UiFactory.Button("Back", t, 0.5f, 0f, 100, 700, 180, 72, SceneLayoutKit.Ink, "Back", 30, view.OnControlsBackButtonClicked));
+        page.GameObject.SetActive(false);
+        return page.GameObject;
+    }
+
+    private static void Outline(Button button)
+    {
+        var image = button.GetComponent<Image>()!;
+        image.OutlineWidth = 4f;
+        image.OutlineColor = SceneLayoutKit.Ink;
+    }
+
     private static TextLabel SettingButton(Transform panel, string name, float y, Color color, Action onClick)
     {
-        var button = UiFactory.Button(name, panel, 0.5f, 0f, 0, y, 380, 84, color, "", 34, onClick);
+        var button = UiFactory.Button(name, panel, 0.5f, 0f, 0, y, 380, 80, color, "", 34, onClick);
         var image = button.GetComponent<Image>()!;
         image.OutlineWidth = 4f;
         image.OutlineColor = SceneLayoutKit.Ink;
@@ -242,7 +306,9 @@ public static class PopupTemplates
     {
         var go = new GameObject(name, parent) { Layer = 5 };
         go.AddComponent<UiRect>().Stretch();
-        go.AddComponent<Canvas>().SortOrder = PopupSortOrder;
+        var canvas = go.AddComponent<Canvas>();
+        canvas.SortOrder = PopupSortOrder;
+        canvas.AutoFocus = true;
         return go.AddComponent<T>();
     }
 

@@ -1,6 +1,7 @@
 using Shellstack.Engine;
 using Shellstack.Engine.Audio;
 using Shellstack.Engine.Injection;
+using Shellstack.Game.Frame;
 using Shellstack.Game.State;
 
 namespace Shellstack.Game.Economy;
@@ -12,25 +13,45 @@ public sealed class SoundController : Component
     public AudioSource audioSource = null!;
     public GameObject? muteVisual;
     [Inject] private IPreferencesManager _preferencesManager = null!;
+    [Inject(Optional = true)] private DesktopSettings? _desktopSettings = null;
+    private Action? _onDesktopSettingsChanged;
 
-    // Shared by the whole program (one runtime per thread); the newest game scene's controller fills it.
-    [ThreadStatic] private static List<Sound>? _staticSoundList;
-    [ThreadStatic] private static AudioSource? _staticAudioSource;
-    [ThreadStatic] private static bool _muted;
+    /// <summary>What every caller of <see cref="PlaySound"/> shares: the newest game scene's clips and source.</summary>
+    internal sealed class SharedSounds
+    {
+        public List<Sound>? list;
+        public AudioSource? source;
+        public bool muted;
+    }
 
-    public static bool Muted => _muted;
+    private static SharedSounds? Shared => Runtime.CurrentOrNull?.Store.Get<SharedSounds>();
+
+    public static bool Muted => Shared?.muted ?? false;
 
     protected override void OnCreated()
     {
-        _staticSoundList = sounds;
-        _staticAudioSource = audioSource;
+        var shared = GameObject.Runtime.Store.Get<SharedSounds>();
+        shared.list = sounds;
+        shared.source = audioSource;
         SetMutedStatus();
+        // The desktop's own mute (the M key) shows the same mark; the saved sound setting is left alone.
+        if (_desktopSettings != null)
+        {
+            _onDesktopSettingsChanged ??= SetMutedStatus;
+            _desktopSettings.Changed += _onDesktopSettingsChanged;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_desktopSettings != null && _onDesktopSettingsChanged != null) _desktopSettings.Changed -= _onDesktopSettingsChanged;
     }
 
     public static void PlaySound(SoundType soundType)
     {
-        if (_muted || _staticAudioSource is not { IsAlive: true } source) return;
-        var list = _staticSoundList!;
+        var shared = Shared;
+        if (shared == null || shared.muted || shared.source is not { IsAlive: true } source) return;
+        var list = shared.list!;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i].soundType != soundType) continue;
@@ -47,8 +68,9 @@ public sealed class SoundController : Component
 
     private void SetMutedStatus()
     {
-        _muted = !_preferencesManager.Sound;
-        muteVisual?.SetActive(_muted);
-        if (_muted && audioSource.IsPlaying) audioSource.Stop();
+        bool muted = !_preferencesManager.Sound || _desktopSettings is { Muted: true };
+        GameObject.Runtime.Store.Get<SharedSounds>().muted = muted;
+        muteVisual?.SetActive(muted);
+        if (muted && audioSource.IsPlaying) audioSource.Stop();
     }
 }

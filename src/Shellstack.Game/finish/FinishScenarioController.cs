@@ -1,5 +1,4 @@
 using Shellstack.Engine;
-using Shellstack.Game.Flow;
 
 namespace Shellstack.Game.Finish;
 
@@ -10,7 +9,6 @@ namespace Shellstack.Game.Finish;
 /// </summary>
 public sealed class FinishScenarioController : Component
 {
-    private GameAreaController? _gameAreaController;
     private IFinishRouter? _router;
     private bool _warnedNoRouter;
 
@@ -28,8 +26,8 @@ public sealed class FinishScenarioController : Component
     private IFinishRouter? FindRouter()
     {
         if (_router != null) return _router;
-        _gameAreaController ??= FindObjectOfType<GameAreaController>(includeInactive: true);
-        if (_gameAreaController != null) _router = new GameAreaRouter(_gameAreaController);
+        // In the game scene the level event router is the one component that takes finish events.
+        _router = FindObjectOfType<IFinishRouter>(includeInactive: true);
         return _router;
     }
 
@@ -57,13 +55,4 @@ public sealed class FinishScenarioController : Component
     public void SetMultiplierNumber(float multiplierNumber) => Multiplier = multiplierNumber;
 
     public void SetPlatformScore(int platformScore) => PlatformScore = platformScore;
-
-    private sealed class GameAreaRouter : IFinishRouter
-    {
-        private readonly GameAreaController _router;
-        public GameAreaRouter(GameAreaController router) => _router = router;
-        public void OnPlayerTriggerFinishLine() => _router.OnPlayerTriggerFinishLine();
-        public void OnPlayerTriggerFinishWallObstacle(int coinAmount, int power) => _router.OnPlayerTriggerFinishWallObstacle(coinAmount, power);
-        public int GetValueFromRemote(string key, int defaultValue) => _router.GetValueFromRemote(key, defaultValue);
-    }
 }

@@ -3,12 +3,14 @@ using Shellstack.Engine.Injection;
 using Shellstack.Engine.Rendering;
 using Shellstack.Engine.Signals;
 using Shellstack.Engine.Tweens;
+using Shellstack.Game.Ads;
 using Shellstack.Game.Analytics;
 using Shellstack.Game.Collectibles;
 using Shellstack.Game.Economy;
 using Shellstack.Game.Finish;
 using Shellstack.Game.Frame;
 using Shellstack.Game.Player;
+using Shellstack.Game.Player.Cameras;
 using Shellstack.Game.Stack;
 using Shellstack.Game.State;
 
@@ -18,17 +20,21 @@ namespace Shellstack.Game.Flow;
 /// Drives one level play from load to result: waits in the market for the first tap, runs,
 /// notices the finish line, ends as a success or a failure, saves and signals the result.
 /// </summary>
-public sealed class GameManager : Component, ICollectionHandler, IShellShapeHandler, ITrailHandler, IMarketBoostHandler, IStackController
+public sealed class GameManager : Component, ICollectionHandler, IShellShapeHandler, ITrailHandler, IMarketBoostHandler, IStackController, IPlayerBoostHandler
 {
     public const string ShellIncomeKey = "shellIncome";
     public const string CoinIncomeKey = "coinIncome";
     public const string StartCoinKey = "startCoin";
+    /// <summary>Forward speeds a remote value is kept within: below, the level never ends; above, nobody can steer.</summary>
+    public const float MinPlayerSpeed = 1f;
+    public const float MaxPlayerSpeed = 40f;
 
     [Inject] private SignalBus _signalBus = null!;
     [Inject] private IRemoteConfigController _remoteConfigController = null!;
     [Inject] private IHyperCasualPreferencesManager _preferencesManager = null!;
     [Inject] private IHyperCasualAnalyticsManager[] _analyticsManagers = null!;
     [Inject] public LevelLoaderSystem LevelLoaderSystem { get; set; } = null!;
+    [Inject] private AdManager _adManager = null!;
     [Inject(Optional = true)] private RunStats? _runStats = null;
 
     public PlayerController playerController = null!;
@@ -40,14 +46,17 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
     public RemoteController remoteController = null!;
     public ShellShapeController shellShapeController = null!;
     public TrailController trailController = null!;
+    public AdPopupController adPopupController = null!;
+    public AdButtonController adButtonController = null!;
+    public ShopController shopController = null!;
 
     private readonly List<Action> _popupChainList = new();
     private int _lastPopupChainIndex;
     private GameStates _gameState = GameStates.Market;
 
     public GameStates GameState => _gameState;
-    /// <summary>"won", "lost" or null while the level has not ended.</summary>
-    public string? Result { get; private set; }
+    /// <summary>How the level ended; null while it has not.</summary>
+    public LevelResult? Result { get; private set; }
 
     protected override void OnCreated()
     {
@@ -68,6 +77,7 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
         SetInterfaces();
         PrepareInitialCoinForFirstLaunch();
         trailController.GenerateCurrentTrail();
+        tutorialController.SetLevel(levelIndex);
         tutorialController.EnableTapToStartText();
         touchInputController.Controllable = playerController;
         playerController.RoadMinX = -GameData.PlatformBound;
@@ -77,8 +87,10 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
         gameAreaController.SetGameArea(level, levelIndex, playerController);
         remoteController.SetRemoteConfigs();
         shellShapeController.FillShellsList();
+        adPopupController.PrepareAndShowPopups();
+        adButtonController.InitializeTemporaryShellButton();
         playerController.ChangeClamp(-GameData.PlatformBound, GameData.PlatformBound);
-        playerController.SetInitialVerticalSpeed(_remoteConfigController.GetFloat(RemoteConfigController.PlayerSpeedKey, playerController.GetVerticalSpeed()));
+        playerController.SetInitialVerticalSpeed(_remoteConfigController.GetFloat(RemoteConfigController.PlayerSpeedKey, playerController.GetVerticalSpeed(), MinPlayerSpeed, MaxPlayerSpeed));
         finishScenarioController.PlatformScore = _preferencesManager.HighScore;
         if (levelIndex == 1)
         {
@@ -92,26 +104,43 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
         marketController.SetMarketActive(true);
     }
 
-    private void SetInterfaces() => trailController.TrailHandler = this;
+    private void SetInterfaces()
+    {
+        adButtonController.StackController = this;
+        adPopupController.StackController = this;
+        adPopupController.MarketBoostHandler = this;
+        adPopupController.PlayerBoostHandler = this;
+        adPopupController.ShellShapeHandler = this;
+        adPopupController.TrailHandler = this;
+        shopController.ShellShapeHandler = this;
+        trailController.TrailHandler = this;
+    }
 
     private void PrepareInitialCoinForFirstLaunch()
     {
         if (!_preferencesManager.IsFirstRun) return;
         _preferencesManager.Coins = _remoteConfigController.GetInt(StartCoinKey, _preferencesManager.Coins);
         _preferencesManager.ClaimFirstRun();
+        // The market took the balance when it was created, before the grant: it must hold the grant.
+        marketController.ReloadCoins();
     }
 
     public void StartGame()
     {
         if (_gameState != GameStates.Market) return;
         _analyticsManagers.SendLevelStartedEvent(LevelLoaderSystem.LevelIndex);
+        shopController.SetActiveShopView(false);
         marketController.SetMarketActive(false);
         _gameState = GameStates.Running;
         touchInputController.ChangeTouch(true);
         touchInputController.StartControllableVerticalMovement();
         playerController.SetCanMoveHorizontal(true);
         playerController.StartVerticalMovement();
+        // A boost armed from an offer starts with the run.
+        playerController.ExecuteArmedBoost();
+        if (playerController.boostController?.ArmedBoost is { } boost) _runStats?.BoostUsed(boost);
         tutorialController.DisableTapToStartText();
+        adButtonController.DisableAdButtons();
     }
 
     private void SetStartIndex(int startIndex)
@@ -119,6 +148,7 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
         playerController.DisableTemporaryShells();
         playerController.ResetTemporaryShellList();
         playerController.SetLevelStartIndex(startIndex + 1);
+        adButtonController.EnableTemporaryShells();
     }
 
     private void ActivateCollectedPiece(PieceCollectedData data) =>
@@ -139,7 +169,7 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
     {
         if (_gameState == GameStates.Ended) return;
         _gameState = GameStates.Ended;
-        Result = "won";
+        Result = LevelResult.Won;
         _runStats?.LevelEnded(won: true);
         touchInputController.ChangeTouch(false);
         UpdateHighPlatformScore(finishScenarioController.PlatformScore);
@@ -158,7 +188,7 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
     {
         if (_gameState == GameStates.Ended) return;
         _gameState = GameStates.Ended;
-        Result = "lost";
+        Result = LevelResult.Lost;
         _runStats?.LevelEnded(won: false);
         touchInputController.ChangeTouch(false);
         marketController.SaveEarnedCoins();
@@ -177,6 +207,9 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
     private void FillPopupChainList()
     {
         var trailData = trailController.GetFinishedPopupTrailData();
+        // A lens gave the stack a shape the player does not own: offer to keep it.
+        if (_adManager.IsRewardedVideoAvailable() && !shellShapeController.HasCurrentShellShape())
+            _popupChainList.Add(() => adPopupController.ShowShellShapePopup(shellShapeController.GetCurrentShellType(), InvokePopupChainList));
         _popupChainList.Add(() => Tween.DelayedCall(GameData.EndGameDelay, () => FireLevelFinishedSignal(trailData)).SetTarget(this));
     }
 
@@ -216,20 +249,68 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
     public void OnPlayerTriggerWallObstacle()
     {
         foreach (var sink in _analyticsManagers) sink.SendSmashWallEvent(_preferencesManager.LevelIndex);
+        int before = playerController.ShellCount;
         playerController.OnTriggerWallObstacle();
+        CountShellsLost(before);
     }
 
-    public void OnPlayerTriggerBallObstacle() => playerController.OnTriggerBallObstacle();
-    public void OnPlayerTriggerDelineatorObstacle(int damage) => playerController.OnTriggerDelineatorObstacle(damage);
-    public void OnPlayerTriggerBarrelObstacle(int damage) => playerController.OnTriggerBarrelObstacle(damage);
-    public void PlayerStuck() => playerController.Stuck();
-    public void PlayerMadeBridge() => playerController.MakeBridge();
+    public void OnPlayerTriggerBallObstacle()
+    {
+        int before = playerController.ShellCount;
+        playerController.OnTriggerBallObstacle();
+        CountShellsLost(before);
+    }
+
+    public void OnPlayerTriggerDelineatorObstacle(int damage)
+    {
+        int before = playerController.ShellCount;
+        playerController.OnTriggerDelineatorObstacle(damage);
+        CountShellsLost(before);
+    }
+
+    public void OnPlayerTriggerBarrelObstacle(int damage)
+    {
+        int before = playerController.ShellCount;
+        playerController.OnTriggerBarrelObstacle(damage);
+        CountShellsLost(before);
+    }
+
+    public void PlayerStuck()
+    {
+        int before = playerController.ShellCount;
+        playerController.Stuck();
+        CountShellsLost(before);
+    }
+
+    public void PlayerMadeBridge()
+    {
+        int before = playerController.ShellCount;
+        playerController.MakeBridge();
+        CountShellsLost(before);
+    }
+
     public void ChangeClamp(float minX, float maxX) => playerController.ChangeClamp(minX, maxX);
 
     public void PlayerCut()
     {
         HapticController.PlayFeedBack(HapticTypes.LightImpact);
+        int before = playerController.ShellCount;
         playerController.Cut();
+        CountShellsLost(before);
+    }
+
+    /// <summary>For the run's counts: an obstacle of this kind acted on the player.</summary>
+    public void CountContact(string kind)
+    {
+        // A timed obstacle keeps ticking over a player who has no shell left; that is no contact.
+        if (playerController.IsAlive) _runStats?.CountContact(kind);
+    }
+
+    // Shells go before the count callbacks return, so the difference is what this contact took.
+    private void CountShellsLost(int before)
+    {
+        int lost = before - playerController.ShellCount;
+        if (lost > 0) _runStats?.CountShellsLost(lost);
     }
 
     public void PlayerFakeCut(Material? material)
@@ -273,6 +354,12 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
 
     public void ChangeTrail(TrailEntity trailEntity) => playerController.ChangeTrail(trailEntity);
     public void ActivateActivableTrail() => trailController.ActivateActivableTrail();
+
+    // ---- IPlayerBoostHandler --------------------------------------------------------------
+
+    public void ArmShieldBoost() => playerController.ArmShieldBoost();
+    public void ArmGhostBoost() => playerController.ArmGhostBoost();
+    public void ArmMagnetBoost() => playerController.ArmMagnetBoost();
 
     // ---- IShellShapeHandler --------------------------------------------------------------
 

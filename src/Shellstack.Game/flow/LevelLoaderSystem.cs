@@ -64,8 +64,10 @@ public sealed class LevelLoaderSystem : IInitializable
         CheckRestartIndex();
         int position = CalculateCurrentLevelIndex();
         LevelKey = ParseLevelKey(position);
-        LevelIndex = _preferencesManager.LevelIndex;
         Level = LoadLevel(LevelKey);
+        // A forced level is saved only once its file has been read: a bad level leaves the record alone.
+        if (_playingLevelIndex >= 1) _preferencesManager.LevelIndex = _playingLevelIndex;
+        LevelIndex = _preferencesManager.LevelIndex;
         _signalBus.Fire(new LevelLoadedSignal());
     }
 
@@ -81,12 +83,33 @@ public sealed class LevelLoaderSystem : IInitializable
     {
         var defaultList = _defaultLevelList.Split(',');
         var remoteList = _remoteConfigController.GetString(LevelListKey, _defaultLevelList).Split(',');
-        _remoteLevelList = remoteList.Length > defaultList.Length ? defaultList : remoteList;
+        var chosen = remoteList.Length > defaultList.Length ? defaultList : remoteList;
+        // An entry that is no level number is skipped, so the entries after it still play in their order.
+        var usable = new List<string>(chosen.Length);
+        for (int i = 0; i < chosen.Length; i++)
+        {
+            if (int.TryParse(chosen[i].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) usable.Add(chosen[i]);
+            else Log.Warning($"remote configuration \"{LevelListKey}\": entry {i + 1} '{chosen[i]}' is not a level number; skipped");
+        }
+        if (usable.Count == 0)
+        {
+            Log.Warning($"remote configuration \"{LevelListKey}\" holds no level number; playing the built-in order");
+            usable.AddRange(defaultList);
+        }
+        _remoteLevelList = usable.ToArray();
     }
 
     private void CheckRestartIndex()
     {
         if (_levelPathsByIndex.Count < _restartLevelIndex) _restartLevelIndex = 1;
+        // A shorter list than the table: the repeating tail must still start inside it.
+        int count = _remoteLevelList.Length;
+        if (_restartLevelIndex > count || _restartLevelIndex < 1)
+        {
+            int clamped = Math.Clamp(_restartLevelIndex, 1, count);
+            Log.Warning($"remote configuration \"{RestartLevelIndexKey}\" {_restartLevelIndex} is outside the level list of {count} entries; using {clamped}");
+            _restartLevelIndex = clamped;
+        }
     }
 
     /// <summary>The list position to play (0-based).</summary>
@@ -96,7 +119,6 @@ public sealed class LevelLoaderSystem : IInitializable
         if (_playingLevelIndex >= 1)
         {
             number = _playingLevelIndex;
-            _preferencesManager.LevelIndex = _playingLevelIndex;
         }
         else
         {
@@ -111,6 +133,8 @@ public sealed class LevelLoaderSystem : IInitializable
     /// </summary>
     public static int PlayedNumber(int count, int restart, int saved)
     {
+        // The list itself plays once in its own order, whatever the restart index.
+        if (saved >= 1 && saved <= count) return saved;
         int loop = count - restart + 1;
         if (loop == 0) return saved;
         return restart + (saved - restart) % loop;
@@ -122,13 +146,17 @@ public sealed class LevelLoaderSystem : IInitializable
         // outside the list: play the restart level instead of failing.
         if (position < 0 || position >= _remoteLevelList.Length)
         {
-            Log.Warning($"level list position {position + 1} is outside the level list of {_remoteLevelList.Length} entries; playing level {_restartLevelIndex}");
-            return _levelPathsByIndex.ContainsKey(_restartLevelIndex) ? _restartLevelIndex : FirstKey();
+            int fallback = _levelPathsByIndex.ContainsKey(_restartLevelIndex) ? _restartLevelIndex : FirstKey();
+            Log.Warning($"level list position {position + 1} is outside the level list of {_remoteLevelList.Length} entries; playing level {fallback}");
+            return fallback;
         }
         var text = _remoteLevelList[position];
         if (!int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var key))
             throw new ContentException(LevelListKey, $"entry {position + 1}", $"'{text}' is not a level number");
-        return _levelPathsByIndex.ContainsKey(key) ? key : _restartLevelIndex;
+        if (_levelPathsByIndex.ContainsKey(key)) return key;
+        int played = _levelPathsByIndex.ContainsKey(_restartLevelIndex) ? _restartLevelIndex : FirstKey();
+        Log.Warning($"remote configuration \"{LevelListKey}\": level {key} is not in the level path table; playing level {played}");
+        return played;
     }
 
     private int FirstKey()

@@ -13,7 +13,7 @@ public static class GameBootstrap
     public static Runtime Start(LaunchOptions options, IKeyValueStore? store = null)
     {
         var rt = new Runtime(options.Seed);
-        Configure(rt, options, store ?? new FileKeyValueStore(options.DataDirectory));
+        Configure(rt, options, store ?? new FileKeyValueStore(options.DataDirectory, new StorageBudget()));
         rt.LoadSceneNow(SceneNames.INTRO);
         return rt;
     }
@@ -42,6 +42,7 @@ public static class GameBootstrap
             LensTemplate.Register();
             Collectibles.CollectibleTemplates.Register();
             Finish.FinishTemplates.Register();
+            Obstacles.ObstacleTemplates.Register();
             _templatesRegistered = true;
         }
     }

@@ -28,7 +28,16 @@ public sealed class GameSceneMediator : BaseGameSceneMediator, ILevelController
     /// <summary>The start control: a tap anywhere but on a button starts the run.</summary>
     protected override void OnFingerDown(Engine.Finger finger)
     {
-        if (finger.StartedOverGui || Scene.PopupController.ActivePopupView != null) return;
+        if (finger.StartedOverGui || Scene.PopupController.ActivePopupView != null || Engine.Runtime.Current.Paused) return;
+        Scene.GameManager.StartGame();
+    }
+
+    /// <summary>The same start from the keyboard or the pad: Space, Enter or A (unless a focused button took the press).</summary>
+    public override void Tick()
+    {
+        var input = Engine.Runtime.Current.Input;
+        if (!input.WasKeyPressed(Engine.Key.Space) && !input.WasKeyPressed(Engine.Key.Enter) && !input.WasKeyPressed(Engine.Key.PadA)) return;
+        if (Scene.PopupController.ActivePopupView != null || Scene.GameManager.GameState != GameStates.Market) return;
         Scene.GameManager.StartGame();
     }
 
@@ -47,7 +56,8 @@ public sealed class GameSceneMediator : BaseGameSceneMediator, ILevelController
             view => view.InitWithData(levelFinishedSignal.GainedCoins, levelFinishedSignal.FinishedPopupTrailData));
         _analyticsManagers.SendLevelFinishedEvent(_levelLoaderSystem.LevelIndex);
         _analyticsManagers.SendTransactionEvent(_levelLoaderSystem.LevelIndex, levelFinishedSignal.GainedCoins, _preferencesManager.Coins);
-        _preferencesManager.LevelIndex = _preferencesManager.LevelIndex + 1;
+        // At the largest level number there is no next one to count up to.
+        if (_preferencesManager.LevelIndex < int.MaxValue) _preferencesManager.LevelIndex = _preferencesManager.LevelIndex + 1;
     }
 
     public void OnLevelFail(LevelFailedSignal levelFailedSignal)

@@ -5,7 +5,7 @@ using Shellstack.Game.Stack;
 namespace Shellstack.Game.Frame;
 
 /// <summary>
-/// The game's one table of pictures: a trail icon per trail type and a shape icon per shell shape.
+/// The game's one table of pictures: a trail icon per trail type, a shape icon per shell shape and the tutorial hand.
 /// Hosts decode an id with <see cref="TryTrailIcon"/> and <see cref="TryShapeIcon"/>; every id the
 /// game hands out is in <see cref="All"/>.
 /// </summary>
@@ -13,12 +13,16 @@ public static class GameSprites
 {
     private const int TrailBase = 1;
     private const int ShapeBase = 100;
+    private const int HandValue = 200;
     private static readonly int TrailCount = CountOf<TrailTypes>();
     private static readonly int ShapeCount = CountOf<ShellShapes>();
 
     public static SpriteId TrailIcon(TrailTypes type) => new(TrailBase + (int)type);
 
     public static SpriteId ShapeIcon(ShellShapes shape) => new(ShapeBase + (int)shape);
+
+    /// <summary>The tutorial's pointing hand.</summary>
+    public static SpriteId TutorialHand { get; } = new(HandValue);
 
     public static bool TryTrailIcon(SpriteId id, out TrailTypes type)
     {
@@ -40,6 +44,7 @@ public static class GameSprites
         var list = new List<SpriteId>();
         foreach (var t in Enum.GetValues<TrailTypes>()) list.Add(TrailIcon(t));
         foreach (var s in Enum.GetValues<ShellShapes>()) list.Add(ShapeIcon(s));
+        list.Add(TutorialHand);
         return list.ToArray();
     }
 

@@ -8,11 +8,18 @@ namespace Shellstack.Game.Frame;
 /// <summary>What a run that stops after a number of frames reports about the game.</summary>
 public static class GameSummary
 {
+    private static void Counts(Utf8JsonWriter w, string name, IReadOnlyDictionary<string, int> counts)
+    {
+        w.WriteStartObject(name);
+        foreach (var (kind, n) in counts) w.WriteNumber(kind, n);
+        w.WriteEndObject();
+    }
+
     /// <summary>Writes the game's members of the one-line summary (the host adds its own).</summary>
     public static void Write(Runtime rt, Utf8JsonWriter w)
     {
         w.WriteString("scene", rt.ActiveScene?.Name);
-        var prefs = rt.ProjectContainer != null && rt.ProjectContainer.TryResolve<IHyperCasualPreferencesManager>(out var p) ? p : null;
+        var prefs = rt.ProjectContainer is { } project && project.TryResolve<IHyperCasualPreferencesManager>(out var p) ? p : null;
         var loader = rt.ActiveScene?.Container != null && rt.ActiveScene.Container.TryResolve<LevelLoaderSystem>(out var l) ? l : null;
         // The saved level number: the level being played, or the next one once a win is counted.
         if (prefs != null) w.WriteNumber("levelIndex", prefs.LevelIndex);
@@ -22,7 +29,7 @@ public static class GameSummary
         if (gm != null)
         {
             w.WriteString("gameState", gm.GameState.ToString());
-            if (gm.Result != null) w.WriteString("result", gm.Result); else w.WriteNull("result");
+            if (gm.Result is { } result) w.WriteString("result", result == LevelResult.Won ? "won" : "lost"); else w.WriteNull("result");
             w.WriteNumber("shellCount", gm.playerController.ShellCount);
             w.WriteNumber("shellsAtFinish", gm.marketController.StackCountOnFinish);
             w.WriteNumber("platformScore", gm.finishScenarioController.PlatformScore);
@@ -40,16 +47,28 @@ public static class GameSummary
             w.WriteNumber("startIndexLevel", prefs.StartIndexLevel);
             w.WriteNumber("incomeLevel", prefs.IncomeLevel);
             w.WriteNumber("highScore", prefs.HighScore);
+            w.WriteNumber("ownedShapes", prefs.OwnedShellShapes.Count);
+            w.WriteString("currentShape", prefs.LastUsedAndOwnedShellShape.ToString());
+            w.WriteString("currentTrail", prefs.CurrentTrail.ToString());
         }
-        var ads = rt.ProjectContainer != null && rt.ProjectContainer.TryResolve<Ads.SimulatedAdNetwork>(out var n) ? n : null;
+        var ads = rt.ProjectContainer is { } adsProject && adsProject.TryResolve<Ads.SimulatedAdNetwork>(out var n) ? n : null;
         if (ads != null && ads.Showing != Ads.AdOverlayKind.None) w.WriteString("adShowing", ads.Showing.ToString());
         var popup = rt.ActiveScene?.Container != null && rt.ActiveScene.Container.TryResolve<GameScene>(out var gs) ? gs.PopupController?.ActivePopupView : null;
         if (popup != null) w.WriteString("popup", popup.GetType().Name);
-        var stats = rt.ProjectContainer != null && rt.ProjectContainer.TryResolve<RunStats>(out var rs) ? rs : null;
+        var stats = rt.ProjectContainer is { } statsProject && statsProject.TryResolve<RunStats>(out var rs) ? rs : null;
         if (stats != null)
         {
             w.WriteNumber("levelsPlayed", stats.LevelsPlayed);
             w.WriteNumber("levelsWon", stats.LevelsWon);
+            w.WriteNumber("levelsLost", stats.LevelsLost);
+            w.WriteNumber("shellsLost", stats.ShellsLost);
+            w.WriteStartObject("contacts");
+            foreach (var kind in Obstacles.ObstacleTemplates.Kinds)
+                if (stats.Contacts.TryGetValue(kind, out var count)) w.WriteNumber(kind, count);
+            w.WriteEndObject();
+            Counts(w, "offersShown", stats.OffersShown);
+            Counts(w, "offersTaken", stats.OffersTaken);
+            Counts(w, "boostsUsed", stats.BoostsUsed);
         }
     }
 }

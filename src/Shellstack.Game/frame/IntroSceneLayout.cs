@@ -18,7 +18,7 @@ public static class IntroSceneLayout
         var cam = SceneLayoutKit.Camera(new Vector3(0, 5, -10), Vector3.Zero);
         cam.SkyTop = Color.FromHex("#3A7BD5");
         cam.SkyBottom = Color.FromHex("#9ED8F5");
-        SceneLayoutKit.Dispatcher();
+        new GameObject("MainThreadDispatcher").AddComponent<MainThreadDispatcher>();
 
         var sceneCanvas = SceneLayoutKit.SceneCanvas();
         var loading = SceneLayoutKit.View<LoadingView>("LoadingView", sceneCanvas.Transform);
@@ -36,6 +36,6 @@ public static class IntroSceneLayout
 
         installer._sceneCanvas = sceneCanvas;
         installer._popupCanvas = SceneLayoutKit.PopupCanvas();
-        installer._sceneComponents.Add(loading);
+        installer.sceneComponents.Add(loading);
     }
 }

@@ -5,31 +5,37 @@ namespace Shellstack.Game.Frame;
 /// <summary>Runs actions queued from any thread on the main thread, in order, once per frame.</summary>
 public sealed class MainThreadDispatcher : Component
 {
-    // One per runtime; worker threads have no current runtime, so callers name theirs.
-    private static readonly Dictionary<Runtime, MainThreadDispatcher> Instances = new();
+    /// <summary>The runtime's one dispatcher; worker threads have no current runtime, so callers name theirs.</summary>
+    internal sealed class SharedDispatcher
+    {
+        public MainThreadDispatcher? instance;
+    }
+
     private readonly Queue<Action> _queue = new();
     private readonly List<Action> _batch = new();
-    private Runtime? _runtime;
+    private SharedDispatcher? _shared;
 
     public static MainThreadDispatcher Instance() => Instance(Runtime.Current);
 
     public static MainThreadDispatcher Instance(Runtime runtime)
     {
-        lock (Instances)
-            if (Instances.TryGetValue(runtime, out var d) && d.IsAlive) return d;
+        var shared = runtime.Store.Get<SharedDispatcher>();
+        lock (shared)
+            if (shared.instance is { IsAlive: true } d) return d;
         throw new InvalidOperationException("No MainThreadDispatcher exists in the scene. Add one to a scene object before enqueuing work.");
     }
 
     protected override void OnCreated()
     {
-        _runtime = GameObject.Runtime;
-        lock (Instances) Instances[_runtime] = this;
+        _shared = GameObject.Runtime.Store.Get<SharedDispatcher>();
+        lock (_shared) _shared.instance = this;
     }
 
     protected override void OnDestroyed()
     {
-        lock (Instances)
-            if (_runtime != null && Instances.TryGetValue(_runtime, out var d) && d == this) Instances.Remove(_runtime);
+        if (_shared == null) return;
+        lock (_shared)
+            if (_shared.instance == this) _shared.instance = null;
     }
 
     public void Enqueue(Action action)

@@ -1,5 +1,6 @@
 using Shellstack.Engine;
 using Shellstack.Engine.Injection;
+using Shellstack.Engine.Scenes;
 using Shellstack.Engine.Signals;
 
 namespace Shellstack.Game.Frame;
@@ -8,12 +9,12 @@ namespace Shellstack.Game.Frame;
 public sealed class SceneManager : ISceneManager, IInitializable, IDisposable
 {
     private readonly SignalBus _signalBus;
-    private readonly Runtime _sceneLoader;
+    private readonly SceneLoader _sceneLoader;
 
     public SceneManager(SignalBus signalBus)
     {
         _signalBus = signalBus;
-        _sceneLoader = Runtime.Current;
+        _sceneLoader = Runtime.Current.SceneLoader;
     }
 
     public void Initialize()
@@ -42,7 +43,7 @@ public sealed class SceneManager : ISceneManager, IInitializable, IDisposable
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        _sceneLoader.ActiveScene = scene;
+        Runtime.Current.ActiveScene = scene;
         _signalBus.Fire(new SceneLoadSignal { Scene = scene, Mode = mode });
     }
 

@@ -1,4 +1,6 @@
 using Shellstack.Engine;
+using Shellstack.Engine.Injection;
+using Shellstack.Game.Frame;
 
 namespace Shellstack.Game.Player;
 
@@ -8,7 +10,9 @@ namespace Shellstack.Game.Player;
 /// </summary>
 public sealed class TouchInputController : Component
 {
-    /// <summary>Arrow keys steer while true.</summary>
+    [Inject(Optional = true)] private DesktopSettings? _desktopSettings = null;
+
+    /// <summary>The steering keys (the arrows and A, D unless rebound) steer while true.</summary>
     public bool keyboardModeActive = true;
 
     /// <summary>Input delta sent every frame while an arrow key is held.</summary>
@@ -51,15 +55,18 @@ public sealed class TouchInputController : Component
 
     private void HandleFingerUpdate(Finger finger)
     {
-        // A drag that began on a button belongs to the button.
-        if (!_canTouch || finger.StartedOverGui) return;
+        // A drag that began on a button belongs to the button; a paused game does not steer.
+        if (!_canTouch || finger.StartedOverGui || Runtime.Current.Paused) return;
         _controllable?.MoveHorizontal(finger.ScaledDelta.X);
     }
 
     protected override void OnUpdate()
     {
-        bool right = Input.GetKey(Key.Right);
-        bool left = Input.GetKey(Key.Left);
+        // Built without a container (tools, rigs): the default keys.
+        var bindings = _desktopSettings ??= new DesktopSettings();
+        var input = Runtime.Current.Input;
+        bool right = bindings.IsHeld(input, GameAction.SteerRight);
+        bool left = bindings.IsHeld(input, GameAction.SteerLeft);
         bool rightReleased = _rightWasHeld && !right;
         bool leftReleased = _leftWasHeld && !left;
         _rightWasHeld = right;

@@ -105,32 +105,6 @@ public static class ShellMeshFactory
         return result;
     }
 
-    /// <summary>
-    /// Writes the mesh's vertices with its blend shapes applied (weights 0..100 by shape index;
-    /// extra weights are ignored) into <paramref name="destination"/>. Allocates nothing.
-    /// </summary>
-    public static void ApplyBlend(Mesh source, ReadOnlySpan<float> weights, Vector3[] destination)
-    {
-        ArgumentNullException.ThrowIfNull(source);
-        ArgumentNullException.ThrowIfNull(destination);
-        var vertices = source.Vertices;
-        if (destination.Length < vertices.Length)
-            throw new ArgumentException(
-                $"destination holds {destination.Length} positions but mesh '{source.Name}' has {vertices.Length}",
-                nameof(destination));
-        vertices.AsSpan().CopyTo(destination);
-        var shapes = source.BlendShapes;
-        int count = Math.Min(weights.Length, shapes.Count);
-        for (int s = 0; s < count; s++)
-        {
-            float w = weights[s] * 0.01f;
-            if (w == 0f) continue;
-            var deltas = shapes[s].Deltas;
-            int n = Math.Min(deltas.Length, vertices.Length);
-            for (int i = 0; i < n; i++) destination[i] += deltas[i] * w;
-        }
-    }
-
     // ---- outlines ----------------------------------------------------------------------------
 
     /// <summary>The right half, top centre to bottom centre, densely; features are kept points.</summary>
@@ -260,7 +234,7 @@ public static class ShellMeshFactory
             var d0 = dense[j] - dense[j - 1];
             var d1 = dense[j + 1] - dense[j];
             if (d0.LengthSquared() == 0f || d1.LengthSquared() == 0f) continue;
-            turn[j] = MathF.Abs(MathF.Atan2(Cross(d0, d1), Vector2.Dot(d0, d1)));
+            turn[j] = MathF.Abs(MathF.Atan2(Polygon.Cross(d0, d1), Vector2.Dot(d0, d1)));
         }
         var measure = new float[m];
         for (int j = 1; j < m; j++)
@@ -317,8 +291,6 @@ public static class ShellMeshFactory
         return Vector2.Normalize(new Vector2(-e.Y, e.X));
     }
 
-    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
-
     private static Vector2 Rotate(Vector2 v, float radians)
     {
         float c = MathF.Cos(radians), s = MathF.Sin(radians);
@@ -339,58 +311,13 @@ public static class ShellMeshFactory
         {
             var before = edgeNormals[(k + n - 1) % n];
             var after = edgeNormals[k];
-            float turn = MathF.Abs(MathF.Atan2(Cross(before, after), Vector2.Dot(before, after)));
+            float turn = MathF.Abs(MathF.Atan2(Polygon.Cross(before, after), Vector2.Dot(before, after)));
             corner[k] = turn > CornerTurnRadians;
             var avg = Vector2.Normalize(before + after);
             smoothNormals[k] = avg;
             // Mitre: the point one offset away from both neighbouring edges; capped for needle tips.
             float cos = MathF.Max(Vector2.Dot(avg, after), 0.25f);
             inset[k] = outline[k] - avg * (offset / cos);
-        }
-    }
-
-    private sealed class Builder
-    {
-        public readonly List<Vector3> Positions = new();
-        public readonly List<Vector3> Normals = new();
-        public readonly List<int> Ring = new();
-        public readonly List<int> Indices = new();
-
-        public int Add(Vector2 p, float z, Vector3 normal, int ring)
-        {
-            Positions.Add(new Vector3(p, z));
-            Normals.Add(Vector3.Normalize(normal));
-            Ring.Add(ring);
-            return Positions.Count - 1;
-        }
-
-        public void Triangle(int a, int b, int c, Vector3 normal)
-        {
-            // Wind so that cross(b - a, c - a) agrees with the intended normal.
-            var fn = Vector3.Cross(Positions[b] - Positions[a], Positions[c] - Positions[a]);
-            if (Vector3.Dot(fn, normal) < 0f) (b, c) = (c, b);
-            Indices.Add(a);
-            Indices.Add(b);
-            Indices.Add(c);
-        }
-
-        public void Quad(int a, int b, int c, int d, Vector3 normal)
-        {
-            Triangle(a, b, c, normal);
-            Triangle(a, c, d, normal);
-        }
-
-        public Mesh ToMesh(string name)
-        {
-            var mesh = new Mesh
-            {
-                Name = name,
-                Vertices = Positions.ToArray(),
-                Normals = Normals.ToArray(),
-                Indices = Indices.ToArray(),
-            };
-            mesh.RecalculateBounds();
-            return mesh;
         }
     }
 
@@ -404,7 +331,7 @@ public static class ShellMeshFactory
         Vector2 Outer(int r) => outline[r % n];
         Vector2 Inner(int r) => inner[r % n];
         float front = depth / 2f, back = -depth / 2f;
-        var b = new Builder();
+        var b = new MeshBuilder();
 
         // Walls: a quad per edge, normals split at corners so hard edges stay hard.
         for (int k = 0; k < n; k++)
@@ -451,7 +378,7 @@ public static class ShellMeshFactory
         return mesh;
     }
 
-    private static void AddCap(Builder b, int ring, Vector2 outer, Vector2 inner, Vector2 along, float front, float back)
+    private static void AddCap(MeshBuilder b, int ring, Vector2 outer, Vector2 inner, Vector2 along, float front, float back)
     {
         var across = inner - outer;
         var normal = Vector2.Normalize(new Vector2(-across.Y, across.X));
@@ -470,7 +397,7 @@ public static class ShellMeshFactory
     /// so the bottom stays on the ground and the top parts in a wide gap. A rounded hinge flexes
     /// over a short stretch instead of kinking.
     /// </summary>
-    private static Vector3[] OpenDeltas(Vector2[] outline, bool[] corner, Builder b)
+    private static Vector3[] OpenDeltas(Vector2[] outline, bool[] corner, MeshBuilder b)
     {
         int n = outline.Length;
         int half = n / 2;
@@ -510,7 +437,7 @@ public static class ShellMeshFactory
         var deltas = new Vector3[b.Positions.Count];
         for (int i = 0; i < deltas.Length; i++)
         {
-            int r = b.Ring[i];
+            int r = b.Tags[i];
             var p = b.Positions[i];
             var closed = new Vector2(p.X, p.Y);
             var open = openAt[r] + Rotate(closed - outline[r % n], angleAt[r]);
@@ -531,9 +458,9 @@ public static class ShellMeshFactory
         Analyse(outline, inset, out _, out _, out _, out var cap);
         Analyse(cap, 0f, out var edgeN, out var corner, out var smoothN, out _);
         float front = depth / 2f, back = -depth / 2f;
-        var b = new Builder();
+        var b = new MeshBuilder();
         var fan = new List<int>(3 * n);
-        Triangulate(cap, fan);
+        Polygon.Triangulate(cap, fan);
         foreach (float z in new[] { front, back })
         {
             var normal = new Vector3(0f, 0f, MathF.Sign(z));
@@ -554,90 +481,5 @@ public static class ShellMeshFactory
             b.Quad(a, c, d, e, Flat(face));
         }
         return b.ToMesh(name);
-    }
-
-    /// <summary>Ear-clipping triangulation of a simple polygon, appending index triples.</summary>
-    private static void Triangulate(Vector2[] polygon, List<int> triangles)
-    {
-        var left = new List<int>(polygon.Length);
-        for (int i = 0; i < polygon.Length; i++) left.Add(i);
-        float area = 0f;
-        for (int i = 0; i < polygon.Length; i++) area += Cross(polygon[i], polygon[(i + 1) % polygon.Length]);
-        float orientation = MathF.Sign(area);
-        while (left.Count > 3)
-        {
-            int ear = -1;
-            for (int i = 0; i < left.Count && ear < 0; i++)
-            {
-                var a = polygon[left[(i + left.Count - 1) % left.Count]];
-                var p = polygon[left[i]];
-                var c = polygon[left[(i + 1) % left.Count]];
-                // Straight runs (subdivided edges) are not ears: cutting them would leave slivers.
-                if (Cross(p - a, c - p) * orientation <= 1e-5f * (p - a).Length() * (c - p).Length()) continue;
-                bool blocked = false;
-                for (int j = 0; j < left.Count && !blocked; j++)
-                {
-                    int q = left[j];
-                    if (q == left[i] || q == left[(i + 1) % left.Count] || q == left[(i + left.Count - 1) % left.Count]) continue;
-                    blocked = InTriangle(polygon[q], a, p, c);
-                }
-                if (!blocked) ear = i;
-            }
-            int prev, next;
-            if (ear < 0)
-            {
-                // No clean ear left: only straight runs remain to cut. A vertex in a straight
-                // line adds no area, so it is dropped without a triangle.
-                ear = FlattestVertex(polygon, left);
-                prev = left[(ear + left.Count - 1) % left.Count];
-                next = left[(ear + 1) % left.Count];
-                if (!Straight(polygon[prev], polygon[left[ear]], polygon[next]))
-                {
-                    triangles.Add(prev);
-                    triangles.Add(left[ear]);
-                    triangles.Add(next);
-                }
-                left.RemoveAt(ear);
-                continue;
-            }
-            prev = left[(ear + left.Count - 1) % left.Count];
-            next = left[(ear + 1) % left.Count];
-            triangles.Add(prev);
-            triangles.Add(left[ear]);
-            triangles.Add(next);
-            left.RemoveAt(ear);
-        }
-        if (!Straight(polygon[left[0]], polygon[left[1]], polygon[left[2]]))
-        {
-            triangles.Add(left[0]);
-            triangles.Add(left[1]);
-            triangles.Add(left[2]);
-        }
-    }
-
-    private static bool Straight(Vector2 a, Vector2 p, Vector2 c) =>
-        MathF.Abs(Cross(p - a, c - p)) <= 1e-5f * (p - a).Length() * (c - p).Length();
-
-    private static int FlattestVertex(Vector2[] polygon, List<int> left)
-    {
-        int best = 0;
-        float bestBend = float.MaxValue;
-        for (int i = 0; i < left.Count; i++)
-        {
-            var a = polygon[left[(i + left.Count - 1) % left.Count]];
-            var p = polygon[left[i]];
-            var c = polygon[left[(i + 1) % left.Count]];
-            float bend = MathF.Abs(Cross(p - a, c - p));
-            if (bend < bestBend) { bestBend = bend; best = i; }
-        }
-        return best;
-    }
-
-    private static bool InTriangle(Vector2 q, Vector2 a, Vector2 b, Vector2 c)
-    {
-        float d1 = Cross(b - a, q - a), d2 = Cross(c - b, q - b), d3 = Cross(a - c, q - c);
-        bool hasNeg = d1 < 0f || d2 < 0f || d3 < 0f;
-        bool hasPos = d1 > 0f || d2 > 0f || d3 > 0f;
-        return !(hasNeg && hasPos);
     }
 }

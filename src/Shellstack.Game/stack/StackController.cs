@@ -5,6 +5,7 @@ using Shellstack.Engine.Tweens;
 using Shellstack.Game.Collectibles;
 using Shellstack.Game.Flow;
 using Shellstack.Game.Player;
+using Shellstack.Game.Player.Cameras;
 
 namespace Shellstack.Game.Stack;
 
@@ -38,39 +39,47 @@ public sealed class StackController : Component
     private int _upgradeMaterialIndex = 2;
     private int _realCount;
 
-    // The four callbacks are class-wide so enemies, boosts and trails need no reference to the player;
-    // they are kept per thread, as the engine keeps one runtime per thread.
-    [ThreadStatic] private static Action<Vector3>? _onStackSizeChanged;
-    [ThreadStatic] private static Action<int>? _onStackCountChanged;
-    [ThreadStatic] private static Action<float>? _onStackParentPositionChanged;
-    [ThreadStatic] private static Action<Material>? _onLastStackMaterialChanged;
+    /// <summary>The four class-wide callbacks of one running game, kept in its runtime's store.</summary>
+    internal sealed class Callbacks
+    {
+        public Action<Vector3>? sizeChanged;
+        public Action<int>? countChanged;
+        public Action<float>? parentPositionChanged;
+        public Action<Material>? lastMaterialChanged;
+    }
+
+    // Class-wide so enemies, boosts and trails need no reference to the player. Leaving after the
+    // game is gone is harmless: its store went with it.
+    private static Callbacks Shared => Runtime.Current.Store.Get<Callbacks>();
+    private Callbacks? _callbacks;
+    private Callbacks Raised => _callbacks ??= GameObject.Runtime.Store.Get<Callbacks>();
 
     /// <summary>The size of the top shell, when a shell opens or the top closes.</summary>
     public static event Action<Vector3>? OnStackSizeChanged
     {
-        add => _onStackSizeChanged += value;
-        remove => _onStackSizeChanged -= value;
+        add => Shared.sizeChanged += value;
+        remove { if (Runtime.CurrentOrNull is { } rt) rt.Store.Get<Callbacks>().sizeChanged -= value; }
     }
 
     /// <summary>The shell count, whenever the top moves up or down.</summary>
     public static event Action<int>? OnStackCountChanged
     {
-        add => _onStackCountChanged += value;
-        remove => _onStackCountChanged -= value;
+        add => Shared.countChanged += value;
+        remove { if (Runtime.CurrentOrNull is { } rt) rt.Store.Get<Callbacks>().countChanged -= value; }
     }
 
     /// <summary>Half the top shell's height, once the stack has settled at its new height.</summary>
     public static event Action<float>? OnStackParentPositionChanged
     {
-        add => _onStackParentPositionChanged += value;
-        remove => _onStackParentPositionChanged -= value;
+        add => Shared.parentPositionChanged += value;
+        remove { if (Runtime.CurrentOrNull is { } rt) rt.Store.Get<Callbacks>().parentPositionChanged -= value; }
     }
 
     /// <summary>The colour of the top of the stack, whenever it changes.</summary>
     public static event Action<Material>? OnLastStackMaterialChanged
     {
-        add => _onLastStackMaterialChanged += value;
-        remove => _onLastStackMaterialChanged -= value;
+        add => Shared.lastMaterialChanged += value;
+        remove { if (Runtime.CurrentOrNull is { } rt) rt.Store.Get<Callbacks>().lastMaterialChanged -= value; }
     }
 
     public int MaxStackCount => _stackObjectList.Count;
@@ -111,7 +120,7 @@ public sealed class StackController : Component
         {
             _stackObjectList[0].SetMaterial(initMaterial);
             OpenShell(0);
-            _onLastStackMaterialChanged?.Invoke(initMaterial);
+            Raised.lastMaterialChanged?.Invoke(initMaterial);
         }
         for (int i = 0; i < shellCount; i++) ActivateShell();
         SetStackLocalYPositionWithLastStack();
@@ -148,13 +157,13 @@ public sealed class StackController : Component
             int index = IncreaseIndex();
             OpenShell(index);
             _stackObjectList[index].SetMaterial(material);
-            _onLastStackMaterialChanged?.Invoke(material);
+            Raised.lastMaterialChanged?.Invoke(material);
             if (index > 1) _stackObjectList[index - 1].ReturnToOriginalMaterialWithCollectAnimationDuration();
         }
         else if (_currentStackIndex >= 0)
         {
             _stackObjectList[_currentStackIndex].SetMaterial(material);
-            _onLastStackMaterialChanged?.Invoke(material);
+            Raised.lastMaterialChanged?.Invoke(material);
         }
     }
 
@@ -169,7 +178,7 @@ public sealed class StackController : Component
         _realCount++;
         _currentStackIndex = Math.Clamp(_currentStackIndex + 1, 0, Math.Max(0, MaxStackCount - 1));
         OnStackCountIncreased?.Invoke();
-        _onStackCountChanged?.Invoke(_currentStackIndex + 1);
+        Raised.countChanged?.Invoke(_currentStackIndex + 1);
         SetStackLocalYPositionWithLastStack();
         stackInteractionHandler.CurrentStackIndex = _currentStackIndex;
         return _currentStackIndex;
@@ -182,7 +191,7 @@ public sealed class StackController : Component
         var material = collectedPiece.Material;
         if (material == null || (uint)_currentStackIndex >= (uint)_stackObjectList.Count) return;
         _stackObjectList[_currentStackIndex].SetMaterial(material);
-        _onLastStackMaterialChanged?.Invoke(material);
+        Raised.lastMaterialChanged?.Invoke(material);
         if (_currentStackIndex > 1) _stackObjectList[_currentStackIndex - 1].ReturnToOriginalMaterialWithCollectAnimationDuration();
     }
 
@@ -196,7 +205,7 @@ public sealed class StackController : Component
     private void OpenShell(int index)
     {
         _stackObjectList[index].Enable();
-        _onStackSizeChanged?.Invoke(CurrentSize);
+        Raised.sizeChanged?.Invoke(CurrentSize);
     }
 
     // ---- losing --------------------------------------------------------------------------------
@@ -218,7 +227,7 @@ public sealed class StackController : Component
             _currentStackIndex--;
             _realCount--;
         }
-        _onStackCountChanged?.Invoke(count);
+        Raised.countChanged?.Invoke(count);
         OnStackCountDecreased?.Invoke();
         stackInteractionHandler.CurrentStackIndex = _currentStackIndex;
         SetStackLocalYPositionWithLastStack();
@@ -237,7 +246,7 @@ public sealed class StackController : Component
             return;
         }
         _stackObjectList[_currentStackIndex].Disable();
-        _onStackSizeChanged?.Invoke(CurrentSize);
+        Raised.sizeChanged?.Invoke(CurrentSize);
     }
 
     private void RestoreTopColour()
@@ -246,12 +255,12 @@ public sealed class StackController : Component
         if (_collectedPieceList.Count == 0)
         {
             var top = _stackObjectList[_currentStackIndex];
-            if (top.CurrentMaterial is { } collected) _onLastStackMaterialChanged?.Invoke(collected);
+            if (top.CurrentMaterial is { } collected) Raised.lastMaterialChanged?.Invoke(collected);
             top.ReturnToCollectedMaterial();
         }
         else if (_collectedPieceList[^1].Material is { } flying)
         {
-            _onLastStackMaterialChanged?.Invoke(flying);
+            Raised.lastMaterialChanged?.Invoke(flying);
         }
     }
 
@@ -361,7 +370,8 @@ public sealed class StackController : Component
     {
         float halfHeight = shell.GetBoundsSize().Y / 2f;
         stackTransform.LocalMoveY(halfHeight + GameData.GroundOffset, 0.15f)
-            .OnComplete(() => _onStackParentPositionChanged?.Invoke(halfHeight));
+            // Captures only the height: tweens complete inside their runtime's step, so the current one is ours.
+            .OnComplete(() => Shared.parentPositionChanged?.Invoke(halfHeight));
     }
 
     /// <summary>Every shell, open or closed, takes <paramref name="alpha"/>; later recolours keep it.</summary>

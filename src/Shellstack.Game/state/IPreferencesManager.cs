@@ -5,6 +5,8 @@ public interface IPreferencesManager
 {
     /// <summary>Writes the whole record to storage and flushes it.</summary>
     void Save();
+    /// <summary>False while progress cannot reach storage.</summary>
+    bool CanSaveProgress { get; }
     /// <summary>Replaces the record with a first launch's record and saves it.</summary>
     void Reset();
     bool Music { get; set; }

@@ -20,6 +20,8 @@ public sealed class PreferencesManager : IPreferencesManager, IHyperCasualPrefer
     private readonly Func<DateTime>? _wallClock;
     private PreferencesData _data;
     private bool _saveFailing;
+    // The stored record exists but could not be read: it is left as it is for this whole run.
+    private bool _readFailed;
 
     /// <param name="store">Where the record is kept.</param>
     /// <param name="wallClock">The host's local time, used only to name a damaged record that is set aside;
@@ -52,8 +54,13 @@ public sealed class PreferencesManager : IPreferencesManager, IHyperCasualPrefer
         set { _data.Vibration = value; Save(); }
     }
 
+    /// <summary>False while progress cannot reach storage (the last save failed, or the stored record
+    /// could not be read and is being left alone); the screen shows a mark while it lasts.</summary>
+    public bool CanSaveProgress => !_saveFailing && !_readFailed;
+
     public void Save()
     {
+        if (_readFailed) return;
         var text = JsonSerializer.Serialize(_data);
         try
         {
@@ -64,7 +71,7 @@ public sealed class PreferencesManager : IPreferencesManager, IHyperCasualPrefer
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The record stays in memory and the next save tries again; say so once per run of failures.
-            if (!_saveFailing) Log.Warning($"could not save {_store.Describe(PreferencesDataKey)}: {e.Message}; progress is kept in memory and saved again with the next change");
+            if (!_saveFailing) Log.Warning($"could not save {_store.Describe(PreferencesDataKey)}: {(e.InnerException ?? e).Message}; progress is kept in memory and saved again with the next change");
             _saveFailing = true;
         }
     }
@@ -169,24 +176,58 @@ public sealed class PreferencesManager : IPreferencesManager, IHyperCasualPrefer
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return SetAsideDamaged($"it could not be read: {e.Message}");
+            // Not damaged, only out of reach (permissions, a failing disk): moving it aside or writing
+            // over it would lose what it holds, so it is left exactly where it is.
+            _readFailed = true;
+            Log.Warning($"saved record {_store.Describe(PreferencesDataKey)} could not be read ({e.Message}); it is left untouched, " +
+                        "this run plays on a fresh record in memory and saves nothing");
+            return defaults;
         }
 
-        PreferencesData? read;
+        JsonDocument doc;
         try
         {
-            read = JsonSerializer.Deserialize<PreferencesData>(text);
+            doc = JsonDocument.Parse(text);
         }
         catch (JsonException e)
         {
             return SetAsideDamaged(Describe(e));
         }
-        if (read == null) return SetAsideDamaged("it holds null instead of a record");
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind == JsonValueKind.Null) return SetAsideDamaged("it holds null instead of a record");
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return SetAsideDamaged("it holds no record (not a JSON object)");
+            var reader = new PreferencesReader();
+            var read = reader.Read(doc.RootElement);
+            if (reader.BadFields.Count > 0) KeepCopyOfPartlyRead(reader.BadFields);
+            ClampLevel(nameof(PreferencesData.StartIndexLevel), read.StartIndexLevel, v => read.StartIndexLevel = v);
+            ClampLevel(nameof(PreferencesData.IncomeLevel), read.IncomeLevel, v => read.IncomeLevel = v);
+            return read;
+        }
+    }
 
-        // An explicit null must not leave the shared list or nested record missing.
-        read.OwnedShellShapes ??= new List<ShellShapes>();
-        read.CurrentTrailProgressData ??= new CurrentTrailProgressData();
-        return read;
+    private void ClampLevel(string field, int value, Action<int> set)
+    {
+        if (value >= 0) return;
+        Log.Warning($"saved record {_store.Describe(PreferencesDataKey)}: {field} {value.ToString(CultureInfo.InvariantCulture)} is below 0; using 0");
+        set(0);
+    }
+
+    /// <summary>Some members could not be read: the rest are kept, and so is a copy of the file as it was.</summary>
+    private void KeepCopyOfPartlyRead(IReadOnlyList<string> badFields)
+    {
+        string outcome;
+        try
+        {
+            var kept = _store.KeepCopy(PreferencesDataKey, DamagedSuffix());
+            outcome = kept != null ? $"a copy of the file is kept as {kept}" : "no copy could be kept";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            outcome = $"no copy could be kept ({e.Message})";
+        }
+        Log.Warning($"saved record {_store.Describe(PreferencesDataKey)}: {string.Join("; ", badFields)}; " +
+                    $"{(badFields.Count == 1 ? "that field takes its default" : "those fields take their defaults")}, every other field is kept, {outcome}");
     }
 
     /// <summary>Keeps the unreadable record beside the new one under another name, so nothing the player earned is

@@ -16,4 +16,6 @@ public sealed class RemoteConfigController : IRemoteConfigController
     public float GetFloat(string key, float defaultValue) => _source.GetFloat(key, defaultValue);
     public string GetString(string key, string defaultValue) => _source.GetString(key, defaultValue);
     public int GetInt(string key, int defaultValue) => _source.GetInt(key, defaultValue);
+    public int GetInt(string key, int defaultValue, int min, int max) => _source.GetInt(key, defaultValue, min, max);
+    public float GetFloat(string key, float defaultValue, float min, float max) => _source.GetFloat(key, defaultValue, min, max);
 }

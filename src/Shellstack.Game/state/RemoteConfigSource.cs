@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Shellstack.Engine;
 using Shellstack.Engine.Injection;
+using Shellstack.Engine.Storage;
 using Shellstack.Game.Frame;
 
 namespace Shellstack.Game.State;
@@ -30,16 +31,48 @@ public sealed class RemoteConfigSource
     private readonly Dictionary<string, RemoteValue> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warnedKeys = new(StringComparer.Ordinal);
 
-    /// <summary>Reads the file at <paramref name="path"/>; an absent file gives a source without values.</summary>
-    public RemoteConfigSource(string path)
+    /// <summary>Reads the file at <paramref name="path"/>; an absent file gives a source without values, with a
+    /// warning when <paramref name="warnIfMissing"/> (a file the player named, rather than the usual place).</summary>
+    public RemoteConfigSource(string path, bool warnIfMissing = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         SourceName = Path.GetFullPath(path);
-        if (!File.Exists(SourceName)) return;
+        // Checked before opening: a FIFO would block the scene load and a device never ends.
+        var kind = FileKind.Of(SourceName);
+        if (kind == FileKindResult.Missing)
+        {
+            if (warnIfMissing) Log.Warning($"remote configuration {SourceName} does not exist; every value takes its default");
+            return;
+        }
+        if (kind == FileKindResult.SymbolicLink)
+        {
+            var target = new FileInfo(SourceName).ResolveLinkTarget(returnFinalTarget: true);
+            kind = target == null || !target.Exists ? FileKindResult.Missing : FileKind.Of(target.FullName);
+            if (kind == FileKindResult.Missing)
+            {
+                Log.Warning($"remote configuration {SourceName} is a link to nothing; every value takes its default");
+                return;
+            }
+        }
+        if (kind != FileKindResult.RegularFile)
+        {
+            Log.Warning($"remote configuration {SourceName} is not a regular file ({(kind == FileKindResult.Directory ? "a folder" : "a device or pipe")}); every value takes its default");
+            return;
+        }
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(SourceName);
+            using var stream = new FileStream(SourceName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+            // Read at most one byte past the limit, whatever length the file claims.
+            var buffer = new byte[MaxBytes + 1];
+            int total = 0, n;
+            while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0) total += n;
+            if (total > MaxBytes)
+            {
+                Log.Warning($"remote configuration {SourceName} is larger than 1 MiB; every value takes its default");
+                return;
+            }
+            bytes = buffer.AsSpan(0, total).ToArray();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -49,9 +82,12 @@ public sealed class RemoteConfigSource
         Parse(bytes);
     }
 
+    /// <summary>Largest remote configuration file read: far above any real one, small enough to read at once.</summary>
+    public const int MaxBytes = 1024 * 1024;
+
     /// <summary>Reads the file named by the launch options.</summary>
     [Inject]
-    public RemoteConfigSource(LaunchOptions options) : this(options.RemoteConfigPath) { }
+    public RemoteConfigSource(LaunchOptions options) : this(options.RemoteConfigPath, warnIfMissing: options.RemoteConfigFile != null) { }
 
     private RemoteConfigSource(string sourceName, byte[] json)
     {
@@ -62,6 +98,32 @@ public sealed class RemoteConfigSource
     /// <summary>A source holding the values of a JSON text, named <paramref name="sourceName"/> in messages.</summary>
     public static RemoteConfigSource FromJson(string json, string sourceName = "(remote configuration text)") =>
         new(sourceName, System.Text.Encoding.UTF8.GetBytes(json));
+
+    /// <summary>A source holding the values of a file's bytes read earlier, named <paramref name="sourceName"/> in messages.</summary>
+    public static RemoteConfigSource FromBytes(byte[] json, string sourceName) => new(sourceName, json);
+
+    /// <summary>Reads a remote configuration file's bytes as the game would: only a regular file of at most
+    /// <see cref="MaxBytes"/>. Null when there is no such file to read (the game then warns as it reads it).</summary>
+    public static byte[]? TryReadFile(string path)
+    {
+        var kind = FileKind.Of(path);
+        if (kind == FileKindResult.SymbolicLink)
+        {
+            var target = new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true);
+            kind = target == null || !target.Exists ? FileKindResult.Missing : FileKind.Of(target.FullName);
+        }
+        if (kind != FileKindResult.RegularFile) return null;
+        try
+        {
+            if (new FileInfo(path).Length > MaxBytes) return null;
+            var bytes = File.ReadAllBytes(path);
+            return bytes.Length > MaxBytes ? null : bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>The file (or name) the values came from.</summary>
     public string SourceName { get; }
@@ -93,6 +155,34 @@ public sealed class RemoteConfigSource
         if (v.Kind == ValueKind.Number && v.IsFloat) return v.Float;
         WrongType(key, v, "a number within the float range", defaultValue.ToString(CultureInfo.InvariantCulture));
         return defaultValue;
+    }
+
+    /// <summary>An int read kept within a range; a value outside it is clamped, with one warning naming the key.</summary>
+    public int GetInt(string key, int defaultValue, int min, int max)
+    {
+        int v = GetInt(key, defaultValue);
+        if (v >= min && v <= max) return v;
+        int clamped = Math.Clamp(v, min, max);
+        OutOfRange(key, v.ToString(CultureInfo.InvariantCulture), min.ToString(CultureInfo.InvariantCulture),
+            max.ToString(CultureInfo.InvariantCulture), clamped.ToString(CultureInfo.InvariantCulture));
+        return clamped;
+    }
+
+    /// <summary>A float read kept within a range; a value outside it is clamped, with one warning naming the key.</summary>
+    public float GetFloat(string key, float defaultValue, float min, float max)
+    {
+        float v = GetFloat(key, defaultValue);
+        if (v >= min && v <= max) return v;
+        float clamped = float.IsNaN(v) ? defaultValue : Math.Clamp(v, min, max);
+        OutOfRange(key, v.ToString(CultureInfo.InvariantCulture), min.ToString(CultureInfo.InvariantCulture),
+            max.ToString(CultureInfo.InvariantCulture), clamped.ToString(CultureInfo.InvariantCulture));
+        return clamped;
+    }
+
+    private void OutOfRange(string key, string value, string min, string max, string used)
+    {
+        if (!_warnedKeys.Add(key)) return;
+        Log.Warning($"remote configuration {SourceName}: key \"{key}\" is {value}, outside {min} to {max}; using {used}");
     }
 
     public string GetString(string key, string defaultValue)

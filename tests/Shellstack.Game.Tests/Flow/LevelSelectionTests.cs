@@ -26,6 +26,9 @@ public sealed class LevelSelectionTests : IDisposable
     [InlineData(3, 2, 4, 2)]
     [InlineData(3, 2, 5, 3)]
     [InlineData(3, 4, 9, 9)] // loop length 0: the saved number itself
+    [InlineData(10, 8, 1, 1)] // the list plays once in order even when the tail starts late
+    [InlineData(10, 8, 7, 7)]
+    [InlineData(10, 8, 11, 8)]
     public void Played_entry_wraps_into_the_repeating_tail(int count, int restart, int saved, int expected) =>
         Assert.Equal(expected, LevelLoaderSystem.PlayedNumber(count, restart, saved));
 
@@ -116,14 +119,56 @@ public sealed class LevelSelectionTests : IDisposable
         Assert.Equal(2, loader.LevelKey);
     }
 
-    [Fact]
-    public void A_restart_index_past_a_shorter_remote_list_falls_back_instead_of_failing()
+    [Theory]
+    [InlineData(1, 5)]
+    [InlineData(2, 3)]
+    [InlineData(3, 1)]
+    [InlineData(4, 1)]
+    [InlineData(9, 1)]
+    public void A_restart_index_past_a_shorter_remote_list_is_clamped_to_that_list_and_keeps_its_order(int saved, int played)
     {
-        // Table of 10 keeps restart 8, but the remote list has only 3 entries: position 8 is outside it.
-        var (loader, _, _) = Loader(10, "{\"levelList\":\"1,2,3\",\"restartLevelIndex\":8}", savedLevel: 4);
+        // Table of 10 keeps restart 8, but the remote list has only 3 entries: the tail starts at its last one.
+        var (loader, _, _) = Loader(10, "{\"levelList\":\"5,3,1\",\"restartLevelIndex\":8}", savedLevel: saved);
         loader.Initialize();
-        Assert.Equal(8, loader.LevelKey);
-        Assert.Contains(_rt.LogRecords, r => r.Level == LogLevel.Warning && r.Message.Contains("outside the level list"));
+        Assert.Equal(played, loader.LevelKey);
+        Assert.Equal(3, loader.RestartLevelIndex);
+        Assert.Single(_rt.LogRecords, r => r.Level == LogLevel.Warning && r.Message.Contains("\"restartLevelIndex\" 8 is outside the level list of 3 entries"));
+    }
+
+    [Theory]
+    [InlineData("4,,2,x,6", new[] { 4, 2, 6 }, 2)]
+    [InlineData(" 3 , 1", new[] { 3, 1 }, 0)]
+    [InlineData(",7", new[] { 7 }, 1)]
+    public void Entries_that_are_no_level_number_are_skipped_and_the_rest_play_in_order(string list, int[] order, int skipped)
+    {
+        for (int saved = 1; saved <= order.Length; saved++)
+        {
+            var (loader, _, _) = Loader(10, $"{{\"levelList\":\"{list}\",\"restartLevelIndex\":1}}", savedLevel: saved);
+            loader.Initialize();
+            Assert.Equal(order[saved - 1], loader.LevelKey);
+        }
+        Assert.Equal(skipped, _rt.LogRecords.Count(r => r.Level == LogLevel.Warning && r.Message.Contains("is not a level number; skipped")));
+    }
+
+    [Fact]
+    public void A_fallback_level_that_is_not_in_the_table_is_reported_as_the_level_actually_played()
+    {
+        // Keys 10, 20, 30: the list names 9, and the restart index 2 that would stand in for it is no key either.
+        var table = new SerializableDictionary<int, string>();
+        foreach (int key in new[] { 10, 20, 30 })
+        {
+            table.Add(key, "levels/K" + key);
+            _rt.Resources.Register("levels/K" + key, new Level(new ObjectTemplate("K" + key, p => new GameObject("K", p))) { Name = "K" + key });
+        }
+        var prefs = new PreferencesManager(new MemoryKeyValueStore());
+        var bus = new SignalBus();
+        bus.DeclareSignal<LevelLoadedSignal>();
+        var remote = new RemoteConfigController(RemoteConfigSource.FromJson("{\"levelList\":\"9,20\"}"));
+        var loader = new LevelLoaderSystem(bus, prefs, remote, table, 2, -1);
+        loader.Initialize();
+        Assert.Equal(10, loader.LevelKey);
+        Assert.Equal("K10", loader.Level.Name);
+        Assert.Contains(_rt.LogRecords, r => r.Level == LogLevel.Warning && r.Message.Contains("level 9 is not in the level path table; playing level 10"));
     }
 
     [Theory]

@@ -286,8 +286,8 @@ public sealed class ShellMeshFactoryTests
         var outline = MeshOutline(shape);
         var closed = new Vector3[mesh.Vertices.Length];
         var open = new Vector3[mesh.Vertices.Length];
-        ShellMeshFactory.ApplyBlend(mesh, new[] { 0f }, closed);
-        ShellMeshFactory.ApplyBlend(mesh, new[] { 100f }, open);
+        mesh.ApplyBlendShapes(new[] { 0f }, closed);
+        mesh.ApplyBlendShapes(new[] { 100f }, open);
         Assert.Equal(mesh.Vertices, closed);
 
         // A point inside the band at the top centre is covered when closed and in the gap when open.
@@ -322,7 +322,7 @@ public sealed class ShellMeshFactoryTests
 
     [Theory]
     [MemberData(nameof(AllShapes))]
-    public void ApplyBlend_writes_weighted_deltas_without_allocating(ShellShapes shape)
+    public void ApplyBlendShapes_writes_weighted_deltas_without_allocating(ShellShapes shape)
     {
         var mesh = ShellMeshFactory.Get(shape).MeshWithBlend;
         var deltas = mesh.BlendShapes[0].Deltas;
@@ -332,9 +332,9 @@ public sealed class ShellMeshFactoryTests
         // A second weight has no blend shape to drive and is ignored.
         var weights = new[] { 37.5f, 80f };
 
-        ShellMeshFactory.ApplyBlend(mesh, weights, destination);
+        mesh.ApplyBlendShapes(weights, destination);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        ShellMeshFactory.ApplyBlend(mesh, weights, destination);
+        mesh.ApplyBlendShapes(weights, destination);
         long after = GC.GetAllocatedBytesForCurrentThread();
 
         Assert.Equal(before, after);
@@ -346,7 +346,7 @@ public sealed class ShellMeshFactoryTests
         for (int i = mesh.Vertices.Length; i < destination.Length; i++) Assert.Equal(sentinel, destination[i]);
         Assert.True(deltas.Any(d => d.Length() > 0.1f), "the blend shape moves something");
 
-        Assert.Throws<ArgumentException>(() => ShellMeshFactory.ApplyBlend(mesh, weights, new Vector3[mesh.Vertices.Length - 1]));
+        Assert.Throws<ArgumentException>(() => mesh.ApplyBlendShapes(weights, new Vector3[mesh.Vertices.Length - 1]));
     }
 
     [Theory]

@@ -110,18 +110,15 @@ public sealed class PreferencesManagerTests : IDisposable
         Assert.Equal(17, stored.GetProperty("CurrentTrail").GetInt32());
     }
 
+    // A record whose text is no JSON object at all; records with a field that cannot be read are
+    // read field by field instead (PreferencesRecoveryTests).
     [Theory]
-    [InlineData("not json at all", null)]
-    [InlineData("", null)]
-    [InlineData("{\"Coins\":\"many\"}", "$.Coins")]
-    [InlineData("{\"Coins\":2.5}", "$.Coins")]
-    [InlineData("{\"Music\":1}", "$.Music")]
-    [InlineData("{\"OwnedShellShapes\":[\"Star\"]}", "$.OwnedShellShapes")]
-    [InlineData("{\"CurrentTrailProgressData\":{\"Index\":\"x\"}}", "$.CurrentTrailProgressData.Index")]
-    [InlineData("[1,2,3]", null)]
-    [InlineData("null", null)]
-    [InlineData("{\"Coins\":5", null)]
-    public void A_damaged_record_is_kept_beside_a_fresh_one_with_one_warning_naming_both_files(string damaged, string? field)
+    [InlineData("not json at all")]
+    [InlineData("")]
+    [InlineData("[1,2,3]")]
+    [InlineData("null")]
+    [InlineData("{\"Coins\":5")]
+    public void A_damaged_record_is_kept_beside_a_fresh_one_with_one_warning_naming_both_files(string damaged)
     {
         var store = new FileKeyValueStore(_folder);
         store.SetString(Key, damaged);
@@ -135,7 +132,6 @@ public sealed class PreferencesManagerTests : IDisposable
         var warning = Assert.Single(Warnings());
         Assert.Contains(Path.Combine(_folder, "PreferencesData.json"), warning);
         Assert.Contains(keptPath, warning);
-        if (field != null) Assert.Contains(field, warning);
     }
 
     [Fact]

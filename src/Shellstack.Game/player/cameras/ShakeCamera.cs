@@ -1,7 +1,9 @@
 using Shellstack.Engine;
 using Shellstack.Engine.Cameras;
+using Shellstack.Engine.Injection;
+using Shellstack.Game.Frame;
 
-namespace Shellstack.Game.Player;
+namespace Shellstack.Game.Player.Cameras;
 
 /// <summary>
 /// Makes the view tremble and fade back to still over a given time. The state is class-wide, so
@@ -11,57 +13,78 @@ namespace Shellstack.Game.Player;
 public sealed class ShakeCamera : Component
 {
     public VirtualCamera virtualCamera = null!;
+    [Inject(Optional = true)] private DesktopSettings? _desktopSettings = null;
+    private Action? _onDesktopSettingsChanged;
 
-    // One game per thread: parallel test runs each keep their own.
-    [ThreadStatic] private static float _shakeTimerCurrent;
-    [ThreadStatic] private static float _shakeTimerTotal;
-    [ThreadStatic] private static float _startIntensity;
-    [ThreadStatic] private static CameraNoise? _channelPerlin;
+    /// <summary>The running shake, shared by every caller of <see cref="Shake"/>.</summary>
+    internal sealed class SharedShake
+    {
+        public float shakeTimerCurrent;
+        public float shakeTimerTotal;
+        public float startIntensity;
+        public CameraNoise? channelPerlin;
+    }
+
+    private static SharedShake? Shared => Runtime.CurrentOrNull?.Store.Get<SharedShake>();
+    private SharedShake? _shared;
 
     /// <summary>The noise gain being applied now (0 when still).</summary>
-    public static float CurrentAmplitude => _channelPerlin?.AmplitudeGain ?? 0f;
-    public static float RemainingTime => _shakeTimerCurrent;
+    public static float CurrentAmplitude => Shared?.channelPerlin?.AmplitudeGain ?? 0f;
+    public static float RemainingTime => Shared?.shakeTimerCurrent ?? 0f;
 
     protected override void OnCreated()
     {
+        var shared = _shared = GameObject.Runtime.Store.Get<SharedShake>();
         if (virtualCamera == null)
         {
             Log.Error($"{GameObject.Name}: ShakeCamera has no virtual camera to shake");
             return;
         }
-        _channelPerlin = virtualCamera.Noise;
-        _channelPerlin.AmplitudeGain = 0f;
+        shared.channelPerlin = virtualCamera.Noise;
+        shared.channelPerlin.AmplitudeGain = 0f;
+        if (_desktopSettings != null)
+        {
+            _onDesktopSettingsChanged ??= ApplyReducedMotion;
+            _desktopSettings.Changed += _onDesktopSettingsChanged;
+            ApplyReducedMotion();
+        }
         // A shake left running by the previous level does not carry into this one.
-        _shakeTimerCurrent = 0f;
-        _shakeTimerTotal = 0f;
-        _startIntensity = 0f;
+        shared.shakeTimerCurrent = 0f;
+        shared.shakeTimerTotal = 0f;
+        shared.startIntensity = 0f;
     }
+
+    private void ApplyReducedMotion() => virtualCamera.Noise.Suppressed = _desktopSettings is { ReducedMotion: true };
 
     protected override void OnDestroyed()
     {
-        if (virtualCamera != null && ReferenceEquals(_channelPerlin, virtualCamera.Noise)) _channelPerlin = null;
+        if (_desktopSettings != null && _onDesktopSettingsChanged != null) _desktopSettings.Changed -= _onDesktopSettingsChanged;
+        var shared = _shared;
+        if (shared != null && virtualCamera != null && ReferenceEquals(shared.channelPerlin, virtualCamera.Noise)) shared.channelPerlin = null;
     }
 
     public static void Shake(float intensity, float time)
     {
-        if (_channelPerlin == null) return;
+        var shared = Shared;
+        if (shared?.channelPerlin == null) return;
         if (time <= 0f)
         {
             // A shake with no time would never fade; treat it as none.
-            _channelPerlin.AmplitudeGain = 0f;
-            _shakeTimerCurrent = _shakeTimerTotal = 0f;
+            shared.channelPerlin.AmplitudeGain = 0f;
+            shared.shakeTimerCurrent = shared.shakeTimerTotal = 0f;
             return;
         }
-        _channelPerlin.AmplitudeGain = intensity;
-        _startIntensity = intensity;
-        _shakeTimerTotal = time;
-        _shakeTimerCurrent = time;
+        shared.channelPerlin.AmplitudeGain = intensity;
+        shared.startIntensity = intensity;
+        shared.shakeTimerTotal = time;
+        shared.shakeTimerCurrent = time;
     }
 
     protected override void OnUpdate()
     {
-        if (_shakeTimerCurrent <= 0f || _channelPerlin == null) return;
-        _shakeTimerCurrent -= Time.DeltaTime;
-        _channelPerlin.AmplitudeGain = Mathf.Lerp(_startIntensity, 0f, 1f - _shakeTimerCurrent / _shakeTimerTotal);
+        var shared = _shared;
+        if (shared == null || shared.shakeTimerCurrent <= 0f || shared.channelPerlin == null) return;
+        shared.shakeTimerCurrent -= Time.DeltaTime;
+        shared.channelPerlin.AmplitudeGain = Mathf.Lerp(shared.startIntensity, 0f, 1f - shared.shakeTimerCurrent / shared.shakeTimerTotal);
     }
 }

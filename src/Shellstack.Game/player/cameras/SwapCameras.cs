@@ -2,7 +2,7 @@ using Shellstack.Engine;
 using Shellstack.Engine.Cameras;
 using Shellstack.Game.Utils;
 
-namespace Shellstack.Game.Player;
+namespace Shellstack.Game.Player.Cameras;
 
 /// <summary>
 /// Switches the view by activating exactly one virtual camera; the camera brain blends to it.
@@ -12,22 +12,23 @@ public sealed class SwapCameras : Component
 {
     public CameraEntity cameraEntity = null!;
 
-    // One game per thread: parallel test runs each keep their own.
-    [ThreadStatic] private static SerializableDictionary<CameraEntity.CameraType, VirtualCamera>? _cameras;
-
-    public static SerializableDictionary<CameraEntity.CameraType, VirtualCamera>? Cameras
+    /// <summary>The class-wide camera table of one running game.</summary>
+    internal sealed class SharedCameras
     {
-        get => _cameras;
-        private set => _cameras = value;
+        public SerializableDictionary<CameraEntity.CameraType, VirtualCamera>? cameras;
     }
 
-    protected override void OnCreated() => Cameras = cameraEntity.GetCameras();
+    public static SerializableDictionary<CameraEntity.CameraType, VirtualCamera>? Cameras =>
+        Runtime.CurrentOrNull?.Store.Get<SharedCameras>().cameras;
+
+    protected override void OnCreated() => GameObject.Runtime.Store.Get<SharedCameras>().cameras = cameraEntity.GetCameras();
 
     protected override void OnStart() => Swap(CameraEntity.CameraType.PlayerCamera);
 
     protected override void OnDestroyed()
     {
-        if (cameraEntity != null && ReferenceEquals(Cameras, cameraEntity.GetCameras())) Cameras = null;
+        var shared = GameObject.Runtime.Store.Get<SharedCameras>();
+        if (cameraEntity != null && ReferenceEquals(shared.cameras, cameraEntity.GetCameras())) shared.cameras = null;
     }
 
     /// <summary>

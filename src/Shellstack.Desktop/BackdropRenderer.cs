@@ -1,0 +1,177 @@
+using System.Numerics;
+using Raylib_cs;
+using Shellstack.Engine;
+using Shellstack.Engine.Rendering;
+using EColor = Shellstack.Engine.Color;
+using EMesh = Shellstack.Engine.Rendering.Mesh;
+
+namespace Shellstack.Desktop;
+
+/// <summary>
+/// The scene's backdrop layers (sprite renderers): flat, unlit and without fog, drawn in their
+/// sorting order before the world with the depth test off, so everything else lies in front.
+/// The named pictures are silhouettes made here once.
+/// </summary>
+internal sealed class BackdropRenderer : IDisposable
+{
+    private const int Columns = 160;
+
+    private readonly MeshCache _meshes;
+    private readonly EMesh _quad = MakeQuad();
+    private readonly EMesh?[] _pictures = new EMesh?[PictureCount];
+    private SpriteRenderer[] _layers = new SpriteRenderer[8];
+    private int _count;
+    private Raylib_cs.Material _material;
+    private bool _hasMaterial;
+
+    public BackdropRenderer(MeshCache meshes) => _meshes = meshes;
+
+    public int DrawnCount { get; private set; }
+
+    public void Add(SpriteRenderer r)
+    {
+        if (_count == _layers.Length) Array.Resize(ref _layers, _count * 2);
+        // Insertion keeps the few layers in sorting order, stable for equal orders.
+        int i = _count++;
+        while (i > 0 && _layers[i - 1].SortingOrder > r.SortingOrder)
+        {
+            _layers[i] = _layers[i - 1];
+            i--;
+        }
+        _layers[i] = r;
+    }
+
+    public void Draw(Matrix4x4 mirror)
+    {
+        DrawnCount = 0;
+        if (_count == 0) return;
+        if (!_hasMaterial)
+        {
+            _material = Raylib.LoadMaterialDefault();
+            _hasMaterial = true;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        for (int i = 0; i < _count; i++)
+        {
+            var r = _layers[i];
+            _layers[i] = null!;
+            var sprite = r.Sprite;
+            var mesh = sprite == null ? _quad : Picture(sprite.Picture);
+            var gpu = _meshes.GetShared(mesh);
+            if (gpu == null) continue;
+            var c = r.Color;
+            if (sprite != null) c = new EColor(c.R * sprite.Tint.R, c.G * sprite.Tint.G, c.B * sprite.Tint.B, c.A * sprite.Tint.A);
+            if (c.A <= 0.002f) continue;
+            unsafe
+            {
+                _material.Maps[0].Color = ColorConvert.ToRaylib(c);
+            }
+            Raylib.DrawMesh(gpu.Mesh, _material, Matrix4x4.Transpose(r.Transform.LocalToWorld * mirror));
+            DrawnCount++;
+        }
+        _count = 0;
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    private static readonly int PictureCount = Enum.GetValues<BackdropPicture>().Length;
+
+    private EMesh Picture(BackdropPicture picture)
+    {
+        int i = (int)picture;
+        if ((uint)i >= (uint)_pictures.Length) return _quad;
+        return _pictures[i] ??= MakePicture(picture);
+    }
+
+    private static EMesh MakeQuad()
+    {
+        var verts = new[] { new Vector3(-0.5f, -0.5f, 0f), new Vector3(0.5f, -0.5f, 0f), new Vector3(0.5f, 0.5f, 0f), new Vector3(-0.5f, 0.5f, 0f) };
+        var normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ };
+        return new EMesh { Name = "backdrop quad", Vertices = verts, Normals = normals, Indices = new[] { 0, 1, 2, 0, 2, 3 } };
+    }
+
+    /// <summary>
+    /// Two ridges in the unit square, the far one paler: the picture picks the outline.
+    /// </summary>
+    internal static EMesh MakePicture(BackdropPicture name)
+    {
+        var verts = new List<Vector3>();
+        var colors = new List<EColor>();
+        var indices = new List<int>();
+        var pale = new EColor(1f, 1f, 1f, 0.55f);
+        Ridge(verts, colors, indices, x => Height(name, x, back: true), pale);
+        Ridge(verts, colors, indices, x => Height(name, x, back: false), EColor.White);
+        var normals = new Vector3[verts.Count];
+        Array.Fill(normals, -Vector3.UnitZ);
+        return new EMesh { Name = "backdrop " + name.ToString(), Vertices = verts.ToArray(), Normals = normals, Colors = colors.ToArray(), Indices = indices.ToArray() };
+    }
+
+    private static void Ridge(List<Vector3> verts, List<EColor> colors, List<int> indices, Func<float, float> height, EColor color)
+    {
+        int start = verts.Count;
+        for (int i = 0; i <= Columns; i++)
+        {
+            float x = i / (float)Columns;
+            float h = Math.Clamp(height(x), 0f, 1f);
+            verts.Add(new Vector3(x - 0.5f, -0.5f, 0f));
+            verts.Add(new Vector3(x - 0.5f, h - 0.5f, 0f));
+            colors.Add(color);
+            colors.Add(color);
+        }
+        for (int i = 0; i < Columns; i++)
+        {
+            int a = start + i * 2;
+            indices.Add(a); indices.Add(a + 2); indices.Add(a + 3);
+            indices.Add(a); indices.Add(a + 3); indices.Add(a + 1);
+        }
+    }
+
+    private static float Height(BackdropPicture name, float x, bool back)
+    {
+        float t = MathF.Tau * x;
+        switch (name)
+        {
+            case BackdropPicture.Hills:
+                return back ? 0.62f + 0.16f * MathF.Sin(t * 5f + 1.3f) + 0.08f * MathF.Sin(t * 11f)
+                            : 0.38f + 0.18f * MathF.Sin(t * 7f) + 0.07f * MathF.Sin(t * 17f + 2f);
+            case BackdropPicture.Dunes:
+            {
+                float s = MathF.Sin(t * (back ? 5f : 8f) + (back ? 0.5f : 0f));
+                return (back ? 0.5f : 0.3f) + 0.22f * s * MathF.Abs(s);
+            }
+            case BackdropPicture.Peaks:
+            {
+                float k = x * (back ? 9f : 13f);
+                float tri = 1f - 2f * MathF.Abs(k - MathF.Floor(k) - 0.5f);
+                return (back ? 0.35f : 0.15f) + (back ? 0.6f : 0.5f) * tri * (0.7f + 0.3f * MathF.Sin(t * 3f));
+            }
+            case BackdropPicture.Skyline:
+            {
+                int block = (int)(x * (back ? 34f : 52f));
+                uint hash = (uint)(block * 2654435761u + (back ? 97u : 13u));
+                hash ^= hash >> 13;
+                float r = (hash % 1000u) / 1000f;
+                return (back ? 0.45f : 0.2f) + r * (back ? 0.5f : 0.45f);
+            }
+            case BackdropPicture.Waves:
+                return back ? 0.42f + 0.06f * MathF.Sin(t * 30f) : 0.22f + 0.05f * MathF.Sin(t * 44f + 1f);
+            case BackdropPicture.Clouds:
+            {
+                float puffs = MathF.Abs(MathF.Sin(t * (back ? 7f : 10f)));
+                return (back ? 0.55f : 0.3f) + 0.3f * MathF.Sqrt(puffs);
+            }
+            default:
+                return -1f;
+        }
+    }
+
+    public void Dispose()
+    {
+        // The default material is the library's own (shared texture, one small maps array); it lives as long as the window.
+        _hasMaterial = false;
+    }
+}

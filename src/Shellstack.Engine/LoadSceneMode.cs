@@ -1,0 +1,3 @@
+namespace Shellstack.Engine;
+
+public enum LoadSceneMode { Single, Additive }

@@ -1,4 +1,0 @@
-namespace Shellstack.Game.Collectibles;
-
-/// <summary>A piece that has arrived in the stack, and the slot it was sent to.</summary>
-public readonly record struct PieceCollectedData(ICollectedPiece CollectedPiece, int CollectedIndex);

@@ -1,9 +1,0 @@
-namespace Shellstack.Game.Flow;
-
-public enum GameStates
-{
-    Market = 0,
-    Running = 1,
-    FinishLineReached = 2,
-    Ended = 3,
-}

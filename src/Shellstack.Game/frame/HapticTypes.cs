@@ -1,4 +1,0 @@
-namespace Shellstack.Game.Frame;
-
-/// <summary>Preset haptic patterns.</summary>
-public enum HapticTypes { Selection, Success, Warning, Failure, LightImpact, MediumImpact, HeavyImpact, RigidImpact, SoftImpact, None }

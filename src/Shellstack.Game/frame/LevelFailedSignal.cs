@@ -1,6 +1,0 @@
-namespace Shellstack.Game.Frame;
-
-public sealed class LevelFailedSignal
-{
-    public int GainedCoins { get; init; }
-}

@@ -1,5 +1,0 @@
-namespace Shellstack.Game.Frame;
-
-public sealed class LevelLoadedSignal
-{
-}

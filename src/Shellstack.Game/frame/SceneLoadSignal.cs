@@ -1,9 +1,0 @@
-using Shellstack.Engine;
-
-namespace Shellstack.Game.Frame;
-
-public sealed class SceneLoadSignal
-{
-    public Scene Scene { get; init; } = null!;
-    public LoadSceneMode Mode { get; init; }
-}

@@ -1,0 +1,6 @@
+namespace Shellstack.Game.Shared;
+
+public interface ICollectionHandler
+{
+    ICollectedPiece? CollectPiece(CollectibleTouchData collectibleTouchData);
+}

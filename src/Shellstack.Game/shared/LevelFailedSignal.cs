@@ -1,0 +1,6 @@
+namespace Shellstack.Game.Shared;
+
+public sealed class LevelFailedSignal
+{
+    public int GainedCoins { get; init; }
+}

@@ -1,0 +1,5 @@
+namespace Shellstack.Game.Shared;
+
+public sealed class NextLevelSignal
+{
+}
