@@ -43,6 +43,7 @@ public static class GameBootstrap
             Collectibles.CollectibleTemplates.Register();
             Finish.FinishTemplates.Register();
             Obstacles.ObstacleTemplates.Register();
+            Obstacles.PlatformTemplates.Register();
             _templatesRegistered = true;
         }
     }
