@@ -44,6 +44,7 @@ public static class GameBootstrap
             Finish.FinishTemplates.Register();
             Obstacles.ObstacleTemplates.Register();
             Obstacles.PlatformTemplates.Register();
+            Stack.EnemyTemplates.Register();
             _templatesRegistered = true;
         }
     }

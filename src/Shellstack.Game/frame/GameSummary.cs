@@ -29,7 +29,7 @@ public static class GameSummary
         if (gm != null)
         {
             w.WriteString("gameState", gm.GameState.ToString());
-            if (gm.Result != null) w.WriteString("result", gm.Result); else w.WriteNull("result");
+            if (gm.Result is { } result) w.WriteString("result", result == LevelResult.Won ? "won" : "lost"); else w.WriteNull("result");
             w.WriteNumber("shellCount", gm.playerController.ShellCount);
             w.WriteNumber("shellsAtFinish", gm.marketController.StackCountOnFinish);
             w.WriteNumber("platformScore", gm.finishScenarioController.PlatformScore);
@@ -62,6 +62,8 @@ public static class GameSummary
             w.WriteNumber("levelsWon", stats.LevelsWon);
             w.WriteNumber("levelsLost", stats.LevelsLost);
             w.WriteNumber("shellsLost", stats.ShellsLost);
+            w.WriteNumber("duelsWon", stats.DuelsWon);
+            w.WriteNumber("duelsLost", stats.DuelsLost);
             w.WriteStartObject("contacts");
             foreach (var kind in Obstacles.ObstacleTemplates.Kinds)
                 if (stats.Contacts.TryGetValue(kind, out var count)) w.WriteNumber(kind, count);
