@@ -17,6 +17,9 @@ public sealed class DesktopOptions
     public bool ShowHelp { get; set; }
     /// <summary>A level file to lay out (snap its marked objects) and write back.</summary>
     public string? LayoutLevelFile { get; set; }
+    /// <summary>Check the shipped levels (and <see cref="CheckLevelFiles"/>) instead of playing.</summary>
+    public bool CheckLevels { get; set; }
+    public List<string> CheckLevelFiles { get; } = new();
 }
 
 /// <summary>
@@ -44,7 +47,7 @@ public static class CommandLine
         public readonly RootCommand Root = new("Shellstack: steer a runner carrying a stack of nested shells.");
         public readonly Option<string> DataDir = PathOption("--data-dir", "DIR", "saved record, window placement and logs (default $XDG_DATA_HOME/shellstack)");
         public readonly Option<string> RemoteConfig = PathOption("--remote-config", "FILE", "remote configuration: one JSON object of key to value");
-        public readonly Option<int?> Level = WholeNumberOption("--level", "play level N (N >= 1)");
+        public readonly Option<int?> Level = WholeNumberOption("--level", "start at level N (N >= 1), then play on from it");
         public readonly Option<bool> Headless = new("--headless") { Description = "no window, no audio device" };
         public readonly Option<int?> Frames = WholeNumberOption("--frames", "stop after N fixed frames (N >= 1) and print a one-line JSON summary");
         public readonly Option<string> Screenshot = PathOption("--screenshot", "FILE", "with a window: save the last frame as PNG when the run stops");
@@ -75,9 +78,18 @@ public static class CommandLine
         };
         public readonly Option<string> LayoutLevel = PathOption("--layout-level", "FILE", "snap the marked objects of a level file to the standard heights and lanes, and save it");
 
+        public readonly Option<string[]> CheckLevels = new("--check-levels")
+        {
+            Description = "check every shipped level (and FILES), one line per problem; exit 2 on any",
+            HelpName = "FILES",
+            // The files to check follow, up to the next option.
+            Arity = ArgumentArity.ZeroOrMore,
+            AllowMultipleArgumentsPerToken = true,
+        };
+
         public Parser()
         {
-            foreach (var o in new Option[] { DataDir, RemoteConfig, Level, Headless, Frames, Screenshot, Autoplay, Ads, Seed, LayoutLevel })
+            foreach (var o in new Option[] { DataDir, RemoteConfig, Level, Headless, Frames, Screenshot, Autoplay, Ads, Seed, LayoutLevel, CheckLevels })
                 Root.Options.Add(o);
         }
     }
@@ -146,6 +158,11 @@ public static class CommandLine
         options.Launch.Autoplay = result.GetValue(p.Autoplay);
         if (result.GetValue(p.Ads) is { } ads) options.Launch.AdsMode = ads;
         if (result.GetValue(p.Seed) is { } seed) options.Launch.Seed = seed;
+        if (result.GetResult(p.CheckLevels) != null)
+        {
+            options.CheckLevels = true;
+            foreach (var file in result.GetValue(p.CheckLevels) ?? Array.Empty<string>()) options.CheckLevelFiles.Add(Path.GetFullPath(file));
+        }
         return true;
     }
 

@@ -7,6 +7,7 @@ public static class Program
         if (CommandLine.Handle(args, Console.Out, Console.Error, out var options) is { } exitCode) return exitCode;
         // Authoring commands touch no saved data: no data folder, no lock.
         if (options.LayoutLevelFile != null) return LevelTools.Layout(options);
+        if (options.CheckLevels) return LevelTools.Check(options);
         var folder = options.Launch.DataDirectory;
         if (File.Exists(folder))
         {

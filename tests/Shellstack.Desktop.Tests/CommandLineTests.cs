@@ -92,3 +92,25 @@ public sealed class CommandLineHandleTests
         Assert.Equal("", output.ToString());
     }
 }
+
+public sealed class CheckLevelsOptionTests
+{
+    [Theory]
+    [InlineData(new[] { "--check-levels" }, new string[0])]
+    [InlineData(new[] { "--check-levels", "a.json", "b.json" }, new[] { "a.json", "b.json" })]
+    [InlineData(new[] { "--check-levels", "a.json", "--headless" }, new[] { "a.json" })]
+    public void Check_levels_takes_the_files_up_to_the_next_option(string[] args, string[] files)
+    {
+        Assert.True(CommandLine.TryParse(args, out var o, out var error), error);
+        Assert.True(o.CheckLevels);
+        Assert.Equal(files.Select(Path.GetFullPath), o.CheckLevelFiles);
+    }
+
+    [Fact]
+    public void Without_it_nothing_is_checked()
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--headless" }, out var o, out _));
+        Assert.False(o.CheckLevels);
+        Assert.Empty(o.CheckLevelFiles);
+    }
+}

@@ -21,14 +21,20 @@ public sealed class CheatView : BaseView
 
     public string FpsText { get; private set; } = "";
 
+    // Destroying is deferred to the end of the frame; until then the view must already be inert.
+    private bool _removed;
+
     protected override void OnCreated()
     {
         base.OnCreated();
-        if (!keepInBuild) GameObject.Destroy(GameObject);
+        if (keepInBuild) return;
+        _removed = true;
+        GameObject.Destroy(GameObject);
     }
 
     public void OnNextButtonClicked()
     {
+        if (_preferencesManager.LevelIndex == int.MaxValue) return;
         _preferencesManager.LevelIndex = _preferencesManager.LevelIndex + 1;
         _sceneManager.LoadScene(SceneNames.GAME, LoadSceneMode.Single, null);
     }
@@ -41,6 +47,7 @@ public sealed class CheatView : BaseView
 
     protected override void OnUpdate()
     {
+        if (_removed) return;
         if (Input.GetKeyDown(Key.D)) OnNextButtonClicked();
         else if (Input.GetKeyDown(Key.A)) OnPreviousButtonClicked();
         else if (Input.GetKeyDown(Key.R)) _sceneManager.LoadScene(SceneNames.GAME, LoadSceneMode.Single, null);

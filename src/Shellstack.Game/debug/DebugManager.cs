@@ -20,7 +20,9 @@ public sealed class DebugManager : IDebugManager, IListener
 
     public DebugOptions DebugOptions { get; }
 
-    public void UpdateValues() { }
+    /// <summary>Each game scene shows the level being played in the panel's level field, so its "Load level"
+    /// never takes the player back to the level the program started on.</summary>
+    public void UpdateValues() => DebugOptions.CurrentLevelIndex = _preferencesManager.LevelIndex;
 
     public void OnLoadLevelClicked(int levelIndex)
     {

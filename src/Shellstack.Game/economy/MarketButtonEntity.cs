@@ -62,7 +62,7 @@ public sealed class MarketButtonEntity : Component
         priceText.Text = _reachedMax ? "Max" : _price.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void CheckIfActive(float currentCoins)
+    public void CheckIfActive(long currentCoins)
     {
         if (_reachedMax) return;
         _disabled = currentCoins < _price;
@@ -84,6 +84,8 @@ public sealed class MarketButtonEntity : Component
 
     public void OnButtonClick()
     {
+        // A maxed button offers nothing, not even for a video: it may have been dimmed before it maxed.
+        if (_reachedMax) return;
         if (!_disabled)
         {
             if (_reachedMax) return;

@@ -43,13 +43,14 @@ public sealed class MarketController : Component
     [Inject] private IHyperCasualAnalyticsManager[] _analyticsManagers = null!;
     [Inject] private IRemoteConfigController _remoteConfig = null!;
     [Inject] private AdManager _adManager = null!;
+    [Inject(Optional = true)] private AdButtonController? _adButtonController = null;
 
     private readonly TempMarketData _data = new();
     private readonly List<MarketButtonEntity> _allMarketButtons = new();
     private float _timer;
     private readonly float _switchTime = 0.6f;
     private bool _useRight;
-    private int _shownCoins = int.MinValue;
+    private long _shownCoins = long.MinValue;
 
     public event Action<int>? OnStartIndexChanged;
 
@@ -83,7 +84,7 @@ public sealed class MarketController : Component
 
     public void ShowRewardedForStartIndex() => _adManager.ShowRewarded(result =>
     {
-        if (result != RewardedResult.Finished) return;
+        if (result != RewardedResult.Finished || StartIndexMaxed) return;
         startIndexMarketButton?.SetCanShowRewarded(false);
         foreach (var sink in _analyticsManagers) sink.ShellButtonClickedEvent(_preferencesManager.LevelIndex);
         foreach (var sink in _analyticsManagers) sink.SendRewardedShell(_preferencesManager.LevelIndex);
@@ -95,7 +96,7 @@ public sealed class MarketController : Component
 
     public void ShowRewardedForIncome() => _adManager.ShowRewarded(result =>
     {
-        if (result != RewardedResult.Finished) return;
+        if (result != RewardedResult.Finished || _data.IncomeLevel >= IncomeMaxLevel) return;
         incomeMarketButton?.SetCanShowRewarded(false);
         foreach (var sink in _analyticsManagers) sink.SendIncomeButtonClickedEvent(_preferencesManager.LevelIndex);
         foreach (var sink in _analyticsManagers) sink.SendRewardedStartIncome(_preferencesManager.LevelIndex);
@@ -123,7 +124,7 @@ public sealed class MarketController : Component
     public void UpdateUICoins()
     {
         if (uiCoins == null) return;
-        int shown = (int)_data.Coins;
+        long shown = _data.Coins;
         if (shown == _shownCoins) return;
         _shownCoins = shown;
         uiCoins.Text = shown.ToString(CultureInfo.InvariantCulture);
@@ -135,15 +136,35 @@ public sealed class MarketController : Component
 
     public void AddCoinsToTempData(float amount)
     {
-        _data.Coins += amount;
+        // Whole coins go to the integer balance; only the fraction is carried in floating point.
+        double total = _data.CoinFraction + amount;
+        double whole = Math.Floor(total);
+        _data.Coins += (long)whole;
+        _data.CoinFraction = total - whole;
         GainedCoinsOnLevel += amount;
         UpdateUICoins();
     }
 
+    /// <summary>Takes the saved balance again (after the first launch's grant has replaced it).</summary>
+    public void ReloadCoins()
+    {
+        _data.Coins = _preferencesManager.Coins;
+        _data.CoinFraction = 0;
+        UpdateUICoins();
+    }
+
+    /// <summary>The highest start level: the last entry of its price list, where the button reads "Max".</summary>
+    public int StartIndexMaxLevel => Math.Max(0, _remoteConfig.GetInt(UpgradeShellCountKey, DefaultPriceCount, MinListCount, MaxListCount) - 1);
+
+    /// <summary>The highest income level.</summary>
+    public int IncomeMaxLevel => Math.Max(0, _remoteConfig.GetInt(UpgradeIncomeCountKey, DefaultPriceCount, MinListCount, MaxListCount) - 1);
+
+    private bool StartIndexMaxed => _data.StartIndexLevel >= StartIndexMaxLevel;
+
     public void CalculateEndGameCoins(float finishMult)
     {
         int shells = StackCountOnFinish * ShellIncomeAmount;
-        float earned = MathF.Truncate(shells * finishMult);
+        long earned = (long)MathF.Truncate(shells * finishMult);
         _data.Coins += earned;
         GainedCoinsOnLevel += earned;
         UpdateUICoins();
@@ -151,21 +172,27 @@ public sealed class MarketController : Component
 
     public void SaveEarnedCoins()
     {
-        _preferencesManager.Coins = (int)_data.Coins;
+        _preferencesManager.Coins = (int)Math.Clamp(_data.Coins, int.MinValue, int.MaxValue);
         _preferencesManager.IncomeLevel = _data.IncomeLevel;
         _preferencesManager.StartIndexLevel = _data.StartIndexLevel;
         _data.Coins = _preferencesManager.Coins;
+        _data.CoinFraction = 0;
         UpdateUICoins();
     }
 
-    public void IncreaseStartIndex(int shellCount) => _data.StartIndexLevel += shellCount;
+    public void IncreaseStartIndex(int shellCount)
+    {
+        // Up to the highest level, never past it; a level already above it (a shorter remote list) stays.
+        int ceiling = Math.Max(StartIndexMaxLevel, _data.StartIndexLevel);
+        _data.StartIndexLevel = (int)Math.Min((long)_data.StartIndexLevel + shellCount, ceiling);
+    }
 
     public void SaveStartIndexLevel() => _preferencesManager.StartIndexLevel = _data.StartIndexLevel;
 
     public void UpgradeStartIndexExtraShell(int shellCount)
     {
         startIndexMarketButton?.SetCanShowRewarded(false);
-        for (int i = 0; i < shellCount; i++)
+        for (int i = 0; i < shellCount && !StartIndexMaxed; i++)
         {
             _data.StartIndexLevel += 1;
             SetStartShellCountButtonValues();
@@ -179,13 +206,14 @@ public sealed class MarketController : Component
     public void UpgradeIncomeForPopup()
     {
         incomeMarketButton?.SetCanShowRewarded(false);
-        _data.IncomeLevel += 2;
+        _data.IncomeLevel = Math.Max(_data.IncomeLevel, Math.Min(_data.IncomeLevel + 2, IncomeMaxLevel));
         SetIncomeButtonValues();
         CheckButtonsCanBeActive();
     }
 
     public void UpgradeIncome(int price)
     {
+        if (_data.IncomeLevel >= IncomeMaxLevel) return;
         foreach (var sink in _analyticsManagers) sink.SendIncomeButtonClickedEvent(_preferencesManager.LevelIndex);
         _data.Coins -= price;
         _data.IncomeLevel += 1;
@@ -196,6 +224,7 @@ public sealed class MarketController : Component
 
     public void UpgradeStartIndex(int price)
     {
+        if (StartIndexMaxed) return;
         foreach (var sink in _analyticsManagers) sink.ShellButtonClickedEvent(_preferencesManager.LevelIndex);
         _data.Coins -= price;
         _data.StartIndexLevel += 1;
@@ -222,6 +251,15 @@ public sealed class MarketController : Component
         SetIncomeButtonValues();
         SetStartShellCountButtonValues();
         CheckButtonsCanBeActive();
+        PrepareMarketButtonAnimations();
+    }
+
+    /// <summary>Neither button beats while the temporary-shell offer is on screen.</summary>
+    public void PrepareMarketButtonAnimations()
+    {
+        if (_adButtonController == null || !_adButtonController.IsTemporaryShellButtonActive()) return;
+        incomeMarketButton?.StopAnimations();
+        startIndexMarketButton?.StopAnimations();
     }
 
     private void SetIncomeButtonValues() =>

@@ -12,7 +12,7 @@ namespace Shellstack.Game.Flow;
 /// The one object level entities talk to: it creates the level object, prepares its pieces and
 /// coins, and forwards every contact to the game manager.
 /// </summary>
-public sealed class GameAreaController : Component, IFinishRouter, ICoinRouter
+public sealed class GameAreaController : Component, IFinishRouter, ICoinRouter, ILevelEventRouter
 {
     public const string WallNameFormat = "Wall {0}";
 
@@ -29,6 +29,7 @@ public sealed class GameAreaController : Component, IFinishRouter, ICoinRouter
     public void SetGameArea(Level level, int levelIndex, ICollector collector)
     {
         LevelObject = level.LevelTemplate.Instantiate(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, null);
+        LevelChecker.ThrowIfUnsound(level, LevelObject);
         gameManager.LevelLoaderSystem.PrepareLevelForLensFromRemote(LevelObject);
         coinCollectibleController.Initialize();
         collectibleController.InitializeCollectibles(collector, _materialList);
@@ -45,8 +46,15 @@ public sealed class GameAreaController : Component, IFinishRouter, ICoinRouter
 
     private void NotifyPieceCollected(PieceCollectedData data) => OnPieceCollected?.Invoke(data);
 
-    // Walls come with the obstacles; until then there is nothing to name.
-    private void NameWallObstacles() { }
+    private void NameWallObstacles()
+    {
+        if (LevelObject == null) return;
+        var walls = LevelObject.GetComponentsInChildren<Obstacles.WallObstacle>(includeInactive: true);
+        for (int i = 0; i < walls.Count; i++) walls[i].GameObject.Name = string.Format(System.Globalization.CultureInfo.InvariantCulture, WallNameFormat, i + 1);
+    }
+
+    /// <summary>An obstacle of this kind (as level files name it) has acted on the player.</summary>
+    public void CountContact(string kind) => gameManager.CountContact(kind);
 
     public Material GetRandomColor() => _materialList[Chance.Range(0, _materialList.Count)];
 

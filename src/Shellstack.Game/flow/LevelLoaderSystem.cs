@@ -64,8 +64,10 @@ public sealed class LevelLoaderSystem : IInitializable
         CheckRestartIndex();
         int position = CalculateCurrentLevelIndex();
         LevelKey = ParseLevelKey(position);
-        LevelIndex = _preferencesManager.LevelIndex;
         Level = LoadLevel(LevelKey);
+        // A forced level is saved only once its file has been read: a bad level leaves the record alone.
+        if (_playingLevelIndex >= 1) _preferencesManager.LevelIndex = _playingLevelIndex;
+        LevelIndex = _preferencesManager.LevelIndex;
         _signalBus.Fire(new LevelLoadedSignal());
     }
 
@@ -117,7 +119,6 @@ public sealed class LevelLoaderSystem : IInitializable
         if (_playingLevelIndex >= 1)
         {
             number = _playingLevelIndex;
-            _preferencesManager.LevelIndex = _playingLevelIndex;
         }
         else
         {

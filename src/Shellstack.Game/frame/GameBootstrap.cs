@@ -42,6 +42,7 @@ public static class GameBootstrap
             LensTemplate.Register();
             Collectibles.CollectibleTemplates.Register();
             Finish.FinishTemplates.Register();
+            Obstacles.ObstacleTemplates.Register();
             _templatesRegistered = true;
         }
     }

@@ -32,7 +32,7 @@ public static class GameSceneLayout
         root.AddComponent<GameScene>();
         context.Installers.Add(installer);
         context.Installers.Add(levelInstaller);
-        levelInstaller._playingLevelIndex = options.PlayingLevelIndex;
+        levelInstaller._playingLevelIndex = options.TakePlayingLevelIndex();
         levelInstaller._levelPathsByIndex = LevelPathTable.Load(options.ContentDirectory);
         foreach (var (name, path) in PopupPaths) installer._popupViewTemplatePaths.Add(name, path);
 
@@ -62,6 +62,7 @@ public static class GameSceneLayout
         gameManager.shellShapeController = ShellShapeFactory.Create(managers.Transform);
         gameManager.trailController = TrailControllerFactory.Create(managers.Transform);
         area.gameManager = gameManager;
+        managers.AddComponent<Obstacles.TimerManager>();
         var ads = Ads.AdManagerFactory.Create(managers.Transform);
         var sounds = Sounds(managers);
 
@@ -70,6 +71,9 @@ public static class GameSceneLayout
         var gameView = SceneLayoutKit.View<GameView>("GameView", sceneCanvas.Transform);
         BuildGameView(gameView, tutorial);
         MarketLayout.Build(home, market);
+        gameManager.shopController = ShopLayout.Build(home, managers.Transform);
+        gameManager.adButtonController = TemporaryShellButtonLayout.Build(home, managers.Transform);
+        gameManager.adPopupController = OfferPopupLayout.Build(managers.Transform);
         var settings = UiFactory.Button("SettingsButton", home.Transform, 0f, 0f, 56, 62, 72, 72, SceneLayoutKit.Ink.WithAlpha(0.55f), "", 30, home.OnSettingsButtonClicked);
         UiFactory.Label(UiFactory.Rect("Icon", settings.Transform).Stretch(6), "\u2699", 44, Color.White, TextAlign.Center, 2f);
         tutorial.waitingOnly.Add(settings.GameObject);
@@ -85,7 +89,8 @@ public static class GameSceneLayout
         installer._sceneCanvas = sceneCanvas;
         installer._popupCanvas = SceneLayoutKit.PopupCanvas();
         installer._mainCamera = camera;
-        installer._sceneComponents.AddRange(new Component[] { gameManager, area, tutorial, home, gameView, market, player, ads, gameManager.trailController, pause });
+        installer._sceneComponents.AddRange(new Component[] { gameManager, area, tutorial, home, gameView, market, player, ads, gameManager.trailController, pause,
+            gameManager.adPopupController, gameManager.adButtonController, gameManager.shopController });
     }
 
     private static SoundController Sounds(GameObject managers)

@@ -9,6 +9,17 @@ public sealed class LaunchOptions
     public string? RemoteConfigFile { get; set; }
     /// <summary>Forced level number; below 1 means the saved progress decides.</summary>
     public int PlayingLevelIndex { get; set; } = -1;
+
+    private bool _playingLevelTaken;
+
+    /// <summary>The forced level for the game scene being built: the first one only, so play goes on
+    /// from there as usual.</summary>
+    public int TakePlayingLevelIndex()
+    {
+        if (_playingLevelTaken) return -1;
+        _playingLevelTaken = true;
+        return PlayingLevelIndex;
+    }
     /// <summary>Folder holding the levels and other authored data.</summary>
     public string ContentDirectory { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
     public bool Autoplay { get; set; }

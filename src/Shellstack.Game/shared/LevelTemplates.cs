@@ -9,10 +9,27 @@ namespace Shellstack.Game.Shared;
 public static class LevelTemplates
 {
     private static readonly Dictionary<string, Func<Transform, LayoutFields, GameObject>> Factories = new();
+    private static readonly Dictionary<string, LayoutFieldRule[]> Rules = new();
 
     public static void Register(string name, Func<Transform, LayoutFields, GameObject> factory)
     {
         lock (Factories) Factories[name] = factory;
+    }
+
+    /// <summary>A template whose fields are checked when the level file is read, before anything is built.</summary>
+    public static void Register(string name, Func<Transform, LayoutFields, GameObject> factory, params LayoutFieldRule[] fields)
+    {
+        lock (Factories)
+        {
+            Factories[name] = factory;
+            Rules[name] = fields;
+        }
+    }
+
+    /// <summary>The declared fields of a template, or null for one that reads its own.</summary>
+    public static LayoutFieldRule[]? FieldsOf(string name)
+    {
+        lock (Factories) return Rules.TryGetValue(name, out var s) ? s : null;
     }
 
     public static bool Contains(string name)

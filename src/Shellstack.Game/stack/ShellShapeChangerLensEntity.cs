@@ -18,7 +18,7 @@ public sealed class ShellShapeChangerLensEntity : Component
     public ShellShapes Type => _type;
     public string? IconName { get; private set; }
 
-    /// <summary>Raised when the player passes through a shown lens (the sound plays here).</summary>
+    /// <summary>Raised when the player passes through a shown lens, after its sound.</summary>
     public event Action? OnPlayerPassed;
 
     public void Show(ShellShapes type, SignalBus signalBus)
@@ -33,6 +33,7 @@ public sealed class ShellShapeChangerLensEntity : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!visual.ActiveInHierarchy || other.Tag != TagNames.PLAYER || _signalBus == null) return;
+        Economy.SoundController.PlaySound(Shared.SoundType.ShapeChange);
         OnPlayerPassed?.Invoke();
         _signalBus.Fire(new OnPlayerTriggerShellShapeChangerLensSignal(_type));
     }

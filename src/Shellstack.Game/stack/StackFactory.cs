@@ -2,6 +2,7 @@ using System.Numerics;
 using Shellstack.Engine;
 using Shellstack.Engine.Rendering;
 using Shellstack.Game.Frame;
+using Shellstack.Game.Obstacles;
 
 namespace Shellstack.Game.Stack;
 
@@ -22,7 +23,7 @@ public static class StackFactory
         generator.hatchTemplate = HatchTemplate;
 
         var handler = player.AddComponent<StackInteractionHandler>();
-        handler.looseShellParticle = CreateLooseShellParticle(player.Transform);
+        handler.fakeShellController = CreateFakeShellController();
 
         var stack = player.AddComponent<StackController>();
         stack._materialList = palette;
@@ -64,13 +65,61 @@ public static class StackFactory
         return go;
     });
 
-    private static StackParticleEntity CreateLooseShellParticle(Transform player)
+    /// <summary>Loose shells stay where they were lost, so their maker is not under the moving player.</summary>
+    private static FakeShellController CreateFakeShellController()
     {
-        var go = new GameObject("LooseShellParticle", player);
-        var burst = go.AddComponent<ParticleBurst>();
-        burst.Lifetime = 0.8f;
-        var entity = go.AddComponent<StackParticleEntity>();
-        entity.particleSystems = burst;
-        return entity;
+        var go = new GameObject("FakeShellController");
+        var controller = go.AddComponent<FakeShellController>();
+        controller.poolableObject = FakeShellTemplate;
+        return controller;
     }
+
+    /// <summary>A loose shell with every look it can take: a burst, one model per shell shape, and the two halves of a cut.</summary>
+    public static readonly ObjectTemplate FakeShellTemplate = new("FakeShell", p =>
+    {
+        var rt = Runtime.Current;
+        rt.BeginDeferCreate();
+        try
+        {
+            var go = new GameObject("FakeShell", p);
+            var burstObject = new GameObject("Explosion", go.Transform);
+            var burst = burstObject.AddComponent<ParticleBurst>();
+            burst.Count = 28;
+            burst.Speed = 7f;
+            burst.Size = 0.22f;
+            burst.Lifetime = 0.8f;
+            var entity = go.AddComponent<FakeShellEntity>();
+            entity.explosionParticle = burst;
+            foreach (var shape in Enum.GetValues<ShellShapes>())
+            {
+                var modelObject = new GameObject(shape + "Shell", go.Transform);
+                var model = modelObject.AddComponent<MeshRenderer>();
+                model.Mesh = ShellMeshFactory.Get(shape).MeshWithBlend;
+                model.SharedMaterial = GameMaterials.White;
+                model.SetBlendShapeWeight(0, 0f);
+                model.GameObject.SetActive(false);
+                entity.shellModelDictionary.Add(shape, model);
+            }
+
+            var cutObject = new GameObject("CuttingCube", go.Transform);
+            var pivot = new GameObject("Pivot", cutObject.Transform);
+            var left = new GameObject("Left", pivot.Transform).AddComponent<MeshRenderer>();
+            left.Mesh = ObstacleMeshes.CutHalf(right: false);
+            left.SharedMaterial = GameMaterials.White;
+            var right = new GameObject("Right", pivot.Transform).AddComponent<MeshRenderer>();
+            right.Mesh = ObstacleMeshes.CutHalf(right: true);
+            right.SharedMaterial = GameMaterials.White;
+            var cut = cutObject.AddComponent<CuttingCubeEntity>();
+            cut.leftMeshRenderer = left;
+            cut.rightMeshRenderer = right;
+            cut.pivot = pivot.Transform;
+            cutObject.SetActive(false);
+            entity.cuttingCubeEntity = cut;
+            return go;
+        }
+        finally
+        {
+            rt.EndDeferCreate();
+        }
+    });
 }

@@ -3,6 +3,7 @@ using Shellstack.Engine;
 using Shellstack.Engine.Rendering;
 using Shellstack.Game.Economy;
 using Shellstack.Game.Frame;
+using Shellstack.Game.Obstacles;
 using Shellstack.Game.Player;
 
 namespace Shellstack.Game.Stack;
@@ -18,37 +19,26 @@ public sealed class StackInteractionHandler : Component
     public List<StackObject> StackObjectList { get; set; } = new();
     public Transform? StackTransform { get; set; }
 
-    /// <summary>
-    /// Stands in for the loose shells until they have models of their own: a burst in the lost
-    /// shell's colour at the stack, bigger for an explosion than for a cut or a stuck shell.
-    /// </summary>
-    public StackParticleEntity? looseShellParticle;
-
-    // Burst sizes per kind of loose shell.
-    private const int ExplodeCount = 28;
-    private const float ExplodeSpeed = 7f;
-    private const int CutCount = 10;
-    private const float CutSpeed = 3f;
-    private const int StuckCount = 8;
-    private const float StuckSpeed = 1.5f;
+    /// <summary>Maker of the loose shells this handler leaves behind.</summary>
+    public FakeShellController fakeShellController = null!;
 
     public void Cut()
     {
         if (!TryGetTop(out var top)) return;
-        LooseCut(StackPosition, top.CurrentSize, TopColour(top));
+        fakeShellController.Cut(StackPosition, top.CurrentSize, TopColour(top));
     }
 
     /// <summary>A cut that takes nothing; <paramref name="material"/> empty means the top's own colour.</summary>
     public void FakeCut(Material? material)
     {
         if (!TryGetTop(out var top)) return;
-        LooseCut(StackPosition, top.CurrentSize, material ?? TopColour(top));
+        fakeShellController.Cut(StackPosition, top.CurrentSize, material ?? TopColour(top));
     }
 
     public void StuckStackPiece()
     {
         if (!TryGetTop(out var top)) return;
-        LooseStuck(StackPosition, top.CurrentSize, TopColour(top));
+        fakeShellController.Stuck(StackPosition, top.CurrentSize, TopColour(top), top.CurrentShellShape);
         SoundController.PlaySound(SoundType.Consume);
         HapticController.PlayFeedBack(HapticTypes.LightImpact);
     }
@@ -56,7 +46,7 @@ public sealed class StackInteractionHandler : Component
     public void MakeBridge()
     {
         if (!TryGetTop(out var top)) return;
-        LooseStuck(StackPosition, top.CurrentSize, TopColour(top));
+        fakeShellController.Stuck(StackPosition, top.CurrentSize, TopColour(top), top.CurrentShellShape);
         SoundController.PlaySound(SoundType.Consume);
     }
 
@@ -66,7 +56,7 @@ public sealed class StackInteractionHandler : Component
         var colour = TopColour(top);
         var position = StackPosition;
         ShakeCamera.Shake(2f, 1f);
-        LooseExplode(position, colour);
+        fakeShellController.Explode(position, colour);
         HapticController.PlayFeedBack(HapticTypes.MediumImpact);
     }
 
@@ -78,7 +68,7 @@ public sealed class StackInteractionHandler : Component
     public void OnTriggerFinishWallObstacle()
     {
         if (!TryGetTop(out var top)) return;
-        LooseExplode(StackPosition, TopColour(top));
+        fakeShellController.Explode(StackPosition, TopColour(top));
         ShakeCamera.Shake(5f, 0.5f);
         SoundController.PlaySound(SoundType.HammerHit);
         HapticController.PlayFeedBack(HapticTypes.MediumImpact);
@@ -87,7 +77,7 @@ public sealed class StackInteractionHandler : Component
     private void ExplodeTop()
     {
         if (!TryGetTop(out var top)) return;
-        LooseExplode(StackPosition, TopColour(top));
+        fakeShellController.Explode(StackPosition, TopColour(top));
         HapticController.PlayFeedBack(HapticTypes.MediumImpact);
     }
 
@@ -106,26 +96,4 @@ public sealed class StackInteractionHandler : Component
     private Vector3 StackPosition => StackTransform?.Position ?? Transform.Position;
 
     private static Material? TopColour(StackObject top) => top.CurrentMaterial ?? top.OriginalMaterial;
-
-    private void LooseCut(Vector3 position, Vector3 scale, Material? material) =>
-        Burst(position, material, CutCount, CutSpeed, 0.12f * scale.X);
-
-    private void LooseStuck(Vector3 position, Vector3 scale, Material? material) =>
-        Burst(position, material, StuckCount, StuckSpeed, 0.14f * scale.X);
-
-    private void LooseExplode(Vector3 position, Material? material) =>
-        Burst(position, material, ExplodeCount, ExplodeSpeed, 0.22f);
-
-    private void Burst(Vector3 position, Material? material, int count, float speed, float size)
-    {
-        var loose = looseShellParticle;
-        if (loose == null) return;
-        loose.Transform.Position = position;
-        if (material != null) loose.SetMaterial(material);
-        var burst = loose.particleSystems;
-        burst.Count = count;
-        burst.Speed = speed;
-        burst.Size = size;
-        loose.PlayParticles();
-    }
 }

@@ -66,7 +66,7 @@ public sealed class MarketTests
                 Assert.False(b.IsBeating);
                 b.OnButtonClick();
             }
-            Assert.Equal(499f, market.Data.Coins);
+            Assert.Equal(499, market.Data.Coins);
         }
     }
 
@@ -87,7 +87,7 @@ public sealed class MarketTests
             h.Step(60 * 6);
             Assert.Equal(AdOverlayKind.None, network.Showing);
             Assert.Equal(1, market.Data.StartIndexLevel);
-            Assert.Equal(10f, market.Data.Coins);
+            Assert.Equal(10, market.Data.Coins);
             // The purchase re-checked both buttons: the other one now shows its advertisement face.
             Assert.True(market.incomeMarketButton!.adArea.ActiveSelf);
             Assert.Equal(2, h.Find<GameManager>().playerController.ShellCount);
@@ -103,7 +103,7 @@ public sealed class MarketTests
         {
             var gm = h.Find<GameManager>();
             market.startIndexMarketButton!.OnButtonClick();
-            Assert.Equal(0f, market.Data.Coins);
+            Assert.Equal(0, market.Data.Coins);
             Assert.Equal(1, market.Data.StartIndexLevel);
             Assert.Equal("0", market.uiCoins!.Text);
             Assert.Equal(2, gm.playerController.ShellCount);
@@ -124,7 +124,7 @@ public sealed class MarketTests
         using (h)
         {
             market.incomeMarketButton!.OnButtonClick();
-            Assert.Equal(0f, market.Data.Coins);
+            Assert.Equal(0, market.Data.Coins);
             Assert.Equal(1, market.Data.IncomeLevel);
             Assert.Equal(1.05f, market.IncomeMultiplier, 4);
             Assert.True(market.startIndexMarketButton!.Disabled);

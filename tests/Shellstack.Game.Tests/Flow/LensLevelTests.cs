@@ -30,6 +30,10 @@ public sealed class LensLevelTests
         h.Step(3);
         Assert.All(stack.StackObjectList, s => Assert.Equal(ShellShapes.Heart, s.CurrentShellShape));
         Assert.Equal(ShellShapes.Cube, h.Prefs.LastUsedAndOwnedShellShape);
+        // The lens plays its own sound.
+        var sounds = h.Find<Shellstack.Game.Economy.SoundController>();
+        var shapeClip = sounds.sounds.First(x => x.soundType == Shellstack.Game.Shared.SoundType.ShapeChange).audioClip;
+        Assert.Same(shapeClip, sounds.audioSource.LastClip);
     }
 
     [Theory]

@@ -35,11 +35,22 @@ public sealed class LevelContentTests : IDisposable
     [InlineData("{\"Layout\":[{\"Template\":\"Road\",\"Position\":[0,1]}]}", "Layout[0].Position", "three numbers")]
     [InlineData("{\"Layout\":[{\"Template\":\"Road\",\"Fields\":{\"Length\":\"long\"}}]}", "Layout[0].Fields.Length", "expected a number")]
     [InlineData("{\"Layout\":[{\"Template\":\"Road\",\"Fields\":{\"Length\":-5}}]}", "Layout[0].Fields.Length", "above 0")]
+    [InlineData("{\"Layout\":[{\"Template\":\"Road\"},{\"Template\":\"Barrel\",\"Fields\":{}}]}", "Layout[1].Fields.Damage", "missing (a Barrel needs it)")]
+    [InlineData("{\"Layout\":[{\"Template\":\"Barrel\",\"Fields\":{\"Damage\":\"lots\"}}]}", "Layout[0].Fields.Damage", "expected a whole number")]
+    [InlineData("{\"Layout\":[{\"Template\":\"Barrel\",\"Fields\":{\"Damage\":0}}]}", "Layout[0].Fields.Damage", "0 is out of range for a Barrel (1 to 60)")]
+    [InlineData("{\"Layout\":[{\"Template\":\"Saw\",\"Fields\":{\"Interval\":0.25,\"Intervall\":1}}]}", "Layout[0].Fields.Intervall", "unknown field of a Saw")]
+    [InlineData("{\"Layout\":[{\"Template\":\"Glue\",\"Fields\":{\"StickingInterval\":0.5,\"Width\":20}}]}", "Layout[0].Fields.Width", "out of range for a Glue")]
+    [InlineData("{\"Layout\":[{\"Template\":\"RailWall\",\"Fields\":{\"WidthType\":\"Wide\",\"InteractablePosition\":\"Up\"}}]}", "Layout[0].Fields.WidthType", "'Wide' is not a RailWall's choice: one of Full, Half")]
+    [InlineData("{\"Layout\":[{\"Template\":\"Gap\",\"Fields\":{\"StickingInterval\":true}}]}", "Layout[0].Fields.StickingInterval", "expected a number")]
+    [InlineData("{\"Layout\":[{\"Template\":\"Road\",\"Children\":[{\"Template\":\"Spikes\"}]}]}", "Layout[0].Children[0].Template", "no template named 'Spikes'")]
     public void A_bad_level_file_names_the_file_and_the_field(string text, string? field, string problem)
     {
         var e = Assert.ThrowsAny<ContentException>(() =>
         {
             var level = LevelLayoutReader.Read("content/levels/Bad.json", text);
+            // Obstacle fields are checked on reading, before anything is built.
+            if (problem.Contains("Barrel") || problem.Contains("Saw") || problem.Contains("Glue") || problem.Contains("RailWall"))
+                Assert.Fail("read a level that should have been refused");
             level.LevelTemplate.Instantiate(null);
         });
         Assert.Equal("content/levels/Bad.json", e.File);

@@ -1,6 +1,7 @@
 using Shellstack.Engine;
 using Shellstack.Engine.Rendering;
 using Shellstack.Game.Frame;
+using Shellstack.Game.Obstacles;
 using Shellstack.Game.Stack;
 using static Shellstack.Game.Tests.Stack.StackRig;
 
@@ -8,13 +9,12 @@ namespace Shellstack.Game.Tests.Stack;
 
 public sealed class StackInteractionTests
 {
-    /// <summary>A stack with sound, haptics and camera shakes recorded, and the loose-shell burst watched.</summary>
+    /// <summary>A stack with sound, haptics and camera shakes recorded, and the loose shells it leaves watched.</summary>
     private sealed class ContactRig : IDisposable
     {
         public readonly StackRig Rig;
         public readonly EffectsProbe Effects;
         public readonly ShakeRecorder Shakes;
-        public readonly ParticleBurst Burst;
 
         public ContactRig(int shells, int stackCount = 10)
         {
@@ -24,8 +24,26 @@ public sealed class StackInteractionTests
             Rig.Step(20);
             Rig.ClearLog();
             Shakes = new ShakeRecorder(Rig.Runtime, Effects);
-            Burst = Rig.Stack.stackInteractionHandler.looseShellParticle!.particleSystems;
         }
+
+        /// <summary>The loose shells on show now.</summary>
+        public List<FakeShellEntity> Loose =>
+            Rig.Runtime.FindObjectsOfType<FakeShellEntity>().Where(f => f.Showing != null).ToList();
+
+        /// <summary>The one loose shell shown, which must be of <paramref name="kind"/>.</summary>
+        public FakeShellEntity Single(string kind)
+        {
+            var loose = Assert.Single(Loose);
+            Assert.Equal(kind, loose.Showing);
+            return loose;
+        }
+
+        public static Color ColourOf(FakeShellEntity loose) => loose.Showing switch
+        {
+            "explode" => loose.explosionParticle.Color,
+            "cut" => loose.cuttingCubeEntity.leftMeshRenderer.SharedMaterial!.Color,
+            _ => loose.shellModelDictionary.Single(p => p.Value.GameObject.ActiveSelf).Value.SharedMaterial!.Color,
+        };
 
         public StackController Stack => Rig.Stack;
         public StackObject Top => Rig.Shells[Rig.Stack.CurrentStackIndex];
@@ -50,9 +68,9 @@ public sealed class StackInteractionTests
         c.Stack.OnTriggerFinishWallObstacle(power);
 
         Assert.Equal(left, c.Stack.GetShellCount());
-        Assert.Equal(1, c.Burst.PlayCount);
-        SameRgb(topColour, c.Burst.Color);
-        Assert.Equal(stackPosition, c.Burst.Transform.Position);
+        var loose = c.Single("explode");
+        SameRgb(topColour, ContactRig.ColourOf(loose));
+        Assert.Equal(stackPosition, loose.Transform.Position);
         Assert.Equal(1, c.Effects.SoundCount);
         Assert.Equal("HammerHit", c.Effects.LastSound);
         Assert.Equal(new[] { HapticTypes.MediumImpact }, c.Effects.Haptics);
@@ -72,8 +90,7 @@ public sealed class StackInteractionTests
 
         Assert.Equal(3, c.Stack.GetShellCount());
         Assert.Equal(new[] { (2f, 1f) }, c.Shakes.Shakes);
-        Assert.Equal(1, c.Burst.PlayCount);
-        SameRgb(topColour, c.Burst.Color);
+        SameRgb(topColour, ContactRig.ColourOf(c.Single("explode")));
         Assert.Equal(new[] { HapticTypes.MediumImpact }, c.Effects.Haptics);
         Assert.Equal(0, c.Effects.SoundCount);
     }
@@ -94,7 +111,7 @@ public sealed class StackInteractionTests
 
         Assert.Equal(shells - lost, c.Stack.GetShellCount());
         Assert.Equal(Enumerable.Repeat((2f, 1f), lost), c.Shakes.Shakes);
-        Assert.Equal(1, c.Burst.PlayCount);
+        c.Single("explode");
         Assert.Equal(new[] { HapticTypes.MediumImpact }, c.Effects.Haptics);
     }
 
@@ -121,18 +138,19 @@ public sealed class StackInteractionTests
 
         Assert.Equal(3 - lost, c.Stack.GetShellCount());
         Assert.Equal(Enumerable.Repeat((2f, 1f), lost), c.Shakes.Shakes);
-        SameRgb(topColour, c.Burst.Color);
+        SameRgb(topColour, ContactRig.ColourOf(c.Single("explode")));
         Assert.Equal(new[] { HapticTypes.MediumImpact }, c.Effects.Haptics);
     }
 
     [Theory]
-    [InlineData("stuck", "Consume", true)]
-    [InlineData("bridge", "Consume", false)]
-    [InlineData("cut", null, false)]
-    public void Glue_gaps_and_saws_leave_a_loose_shell_and_take_one(string contact, string? sound, bool lightHaptic)
+    [InlineData("stuck", "Consume", true, "stuck")]
+    [InlineData("bridge", "Consume", false, "stuck")]
+    [InlineData("cut", null, false, "cut")]
+    public void Glue_gaps_and_saws_leave_a_loose_shell_and_take_one(string contact, string? sound, bool lightHaptic, string kind)
     {
         using var c = new ContactRig(3);
         var topColour = c.Top.CurrentMaterial!;
+        var topScale = c.Top.CurrentSize;
 
         switch (contact)
         {
@@ -142,8 +160,11 @@ public sealed class StackInteractionTests
         }
 
         Assert.Equal(2, c.Stack.GetShellCount());
-        Assert.Equal(1, c.Burst.PlayCount);
-        SameRgb(topColour, c.Burst.Color);
+        var loose = c.Single(kind);
+        SameRgb(topColour, ContactRig.ColourOf(loose));
+        Assert.Equal(c.Rig.StackTransform.Position, loose.Transform.Position);
+        var shown = kind == "cut" ? loose.cuttingCubeEntity.pivot : loose.shellModelDictionary.GetValue(ShellShapes.Cube)!.Transform;
+        Assert.Equal(topScale, shown.LocalScale);
         Assert.Equal(sound == null ? 0 : 1, c.Effects.SoundCount);
         if (sound != null) Assert.Equal(sound, c.Effects.LastSound);
         Assert.Equal(lightHaptic ? new[] { HapticTypes.LightImpact } : Array.Empty<HapticTypes>(), c.Effects.Haptics);
@@ -162,8 +183,7 @@ public sealed class StackInteractionTests
 
         Assert.Equal(3, c.Stack.GetShellCount());
         Assert.Empty(c.Rig.Counts);
-        Assert.Equal(1, c.Burst.PlayCount);
-        SameRgb(withColour ? M3 : topColour, c.Burst.Color);
+        SameRgb(withColour ? M3 : topColour, ContactRig.ColourOf(c.Single("cut")));
     }
 
     [Fact]
@@ -181,7 +201,7 @@ public sealed class StackInteractionTests
         c.Stack.Cut();
         c.Stack.FakeCut(null);
 
-        Assert.Equal(0, c.Burst.PlayCount);
+        Assert.Empty(c.Loose);
         Assert.Equal(0, c.Effects.SoundCount);
         Assert.Empty(c.Effects.Haptics);
         Assert.Empty(c.Shakes.Shakes);
@@ -199,6 +219,6 @@ public sealed class StackInteractionTests
         Assert.Equal(1, flying.Piece.BreakCount);
         Assert.Equal(FirstOpen(3, 10), c.Rig.OpenShells());
         Assert.Equal(3, c.Stack.GetShellCount());
-        SameRgb(M0, c.Burst.Color);
+        SameRgb(M0, ContactRig.ColourOf(c.Single("explode")));
     }
 }
