@@ -177,8 +177,7 @@ public sealed class PauseTests
         h.Step(30);
         Press(h, Key.Escape);
         h.Step(60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        h.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Over(h, 120));
+        Assert.True(h.Scene<PauseController>().IsPaused);
     }
 }
