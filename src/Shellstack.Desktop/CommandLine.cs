@@ -17,6 +17,12 @@ public sealed class DesktopOptions
     public bool ShowHelp { get; set; }
     /// <summary>A level file to lay out (snap its marked objects) and write back.</summary>
     public string? LayoutLevelFile { get; set; }
+    /// <summary>Write the run's input to this replay file.</summary>
+    public string? RecordPath { get; set; }
+    /// <summary>Play this replay file back instead of taking input.</summary>
+    public string? ReplayPath { get; set; }
+    /// <summary>The recorder or player of this run, once set up.</summary>
+    internal IRunTap? Tap { get; set; }
     /// <summary>Check the shipped levels (and <see cref="CheckLevelFiles"/>) instead of playing.</summary>
     public bool CheckLevels { get; set; }
     public List<string> CheckLevelFiles { get; } = new();
@@ -78,6 +84,8 @@ public static class CommandLine
         };
         public readonly Option<string> LayoutLevel = PathOption("--layout-level", "FILE", "snap the marked objects of a level file to the standard heights and lanes, and save it");
 
+        public readonly Option<string> Record = PathOption("--record", "FILE", "write the run's input (and what it starts from) to a replay file");
+        public readonly Option<string> Replay = PathOption("--replay", "FILE", "play a replay file back, into a data folder without a saved record");
         public readonly Option<string[]> CheckLevels = new("--check-levels")
         {
             Description = "check every shipped level (and FILES), one line per problem; exit 2 on any",
@@ -89,8 +97,13 @@ public static class CommandLine
 
         public Parser()
         {
-            foreach (var o in new Option[] { DataDir, RemoteConfig, Level, Headless, Frames, Screenshot, Autoplay, Ads, Seed, LayoutLevel, CheckLevels })
+            foreach (var o in new Option[] { DataDir, RemoteConfig, Level, Headless, Frames, Screenshot, Autoplay, Ads, Seed, LayoutLevel, Record, Replay, CheckLevels })
                 Root.Options.Add(o);
+            Root.Validators.Add(r =>
+            {
+                if (r.GetResult(Record) != null && r.GetResult(Replay) != null)
+                    r.AddError("options '--record' and '--replay' do not go together");
+            });
         }
     }
 
@@ -152,6 +165,8 @@ public static class CommandLine
         if (result.GetValue(p.RemoteConfig) is { } config) options.Launch.RemoteConfigFile = Path.GetFullPath(config);
         if (result.GetValue(p.Screenshot) is { } shot) options.ScreenshotPath = Path.GetFullPath(shot);
         if (result.GetValue(p.LayoutLevel) is { } layout) options.LayoutLevelFile = Path.GetFullPath(layout);
+        if (result.GetValue(p.Record) is { } record) options.RecordPath = Path.GetFullPath(record);
+        if (result.GetValue(p.Replay) is { } replay) options.ReplayPath = Path.GetFullPath(replay);
         if (result.GetValue(p.Level) is { } level) options.Launch.PlayingLevelIndex = level;
         options.Frames = result.GetValue(p.Frames);
         options.Headless = result.GetValue(p.Headless);

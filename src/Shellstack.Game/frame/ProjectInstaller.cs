@@ -38,7 +38,9 @@ public sealed class ProjectInstaller
         container.Bind<IKeyValueStore>().FromInstance(_store);
         if (_options.WallClock != null) container.Bind<Func<DateTime>>().FromInstance(_options.WallClock);
         container.Bind(typeof(RunStats), typeof(IOfferCounter)).To<RunStats>().AsSingle();
-        container.Bind<RemoteConfigSource>().FromMethod(_ => new RemoteConfigSource(_options.RemoteConfigPath)).AsSingle();
+        container.Bind<RemoteConfigSource>().FromMethod(_ => _options.RemoteConfigBytes is { } bytes
+            ? RemoteConfigSource.FromBytes(bytes, _options.RemoteConfigPath)
+            : new RemoteConfigSource(_options.RemoteConfigPath)).AsSingle();
 
         container.Bind<SignalBus>().FromInstance(new SignalBus());
         container.BindInterfacesTo<ConfigManager>().AsSingle().NonLazy();

@@ -155,7 +155,7 @@ public sealed class KeyboardPlayTests
         popup.OnBindingButtonClicked(5); // Pause, second key
         Press(h, Key.M);
         Assert.Equal(Key.P, settings.GetBinding(GameAction.Pause, 1));
-        Assert.Equal("M is already used for Mute", popup._controlsMessage!.Text);
+        Assert.Equal("M is already used for Mute", popup.controlsMessage!.Text);
         Assert.False(settings.Muted);
 
         var saved = File.ReadAllText(Path.Combine(h.DataDirectory, "DesktopSettings.json"));
@@ -163,7 +163,7 @@ public sealed class KeyboardPlayTests
     }
 
     [Fact]
-    public void M_mutes_shows_the_mark_and_keeps_it_in_the_desktop_settings_not_the_saved_game()
+    public void The_mute_key_mutes_shows_the_mark_and_keeps_it_in_the_desktop_settings_not_the_saved_game()
     {
         using var h = Waiting(2);
         var record = File.ReadAllBytes(Path.Combine(h.DataDirectory, "PreferencesData.json"));
@@ -197,7 +197,7 @@ public sealed class KeyboardPlayTests
     {
         using var h = Waiting(2);
         var settings = h.Project.Resolve<DesktopSettings>();
-        var shake = h.Find<global::Shellstack.Game.Player.ShakeCamera>();
+        var shake = h.Find<global::Shellstack.Game.Player.Cameras.ShakeCamera>();
         settings.ReducedMotion = true;
         Assert.True(shake.virtualCamera.Noise.Suppressed);
         settings.ReducedMotion = false;
