@@ -1,3 +1,4 @@
+using System.Globalization;
 using Shellstack.Game.Flow;
 using Shellstack.Game.Frame;
 
@@ -24,4 +25,55 @@ internal static class LevelTools
             return RunErrors.ContentExitCode;
         }
     }
+
+    public static int Check(DesktopOptions options)
+    {
+        GameBootstrap.RegisterTemplates();
+        var problems = CheckContent(options.Launch.ContentDirectory, options.CheckLevelFiles);
+        foreach (var p in problems) Console.Out.WriteLine(p.ToString());
+        if (problems.Count == 0)
+        {
+            Console.Out.WriteLine("levels: all sound");
+            return 0;
+        }
+        Console.Error.WriteLine($"levels: {problems.Count} problem{(problems.Count == 1 ? "" : "s")}");
+        return RunErrors.ContentExitCode;
+    }
+
+    /// <summary>Every problem of the shipped levels (the path table and each file it names) and of <paramref name="extraFiles"/>.</summary>
+    internal static List<LevelProblem> CheckContent(string contentDirectory, IEnumerable<string> extraFiles)
+    {
+        var problems = new List<LevelProblem>();
+        var files = new List<string>();
+        var table = Path.Combine(contentDirectory, LevelPathTable.FileName);
+        try
+        {
+            foreach (var pair in LevelPathTable.Load(contentDirectory))
+            {
+                var file = Path.Combine(contentDirectory, pair.Value.Replace('/', Path.DirectorySeparatorChar) + ".json");
+                if (File.Exists(file)) files.Add(Path.GetFullPath(file));
+                else problems.Add(new LevelProblem(table, "level " + pair.Key.ToString(CultureInfo.InvariantCulture), pair.Key.ToString(CultureInfo.InvariantCulture), $"names '{pair.Value}', but there is no file {file}"));
+            }
+        }
+        catch (ContentException e)
+        {
+            problems.Add(new LevelProblem(e.File, LevelChecker.WholeLevel, e.Field ?? "-", e.Problem));
+        }
+        var folder = Path.Combine(contentDirectory, "levels");
+        if (Directory.Exists(folder))
+            foreach (var f in Directory.GetFiles(folder, "*.json"))
+            {
+                var full = Path.GetFullPath(f);
+                if (!string.Equals(full, Path.GetFullPath(table), StringComparison.Ordinal) && !files.Contains(full)) files.Add(full);
+            }
+        files.Sort(StringComparer.Ordinal);
+        foreach (var f in extraFiles)
+        {
+            var full = Path.GetFullPath(f);
+            if (!files.Contains(full)) files.Add(full);
+        }
+        foreach (var f in files) problems.AddRange(LevelChecker.CheckFile(f, contentDirectory));
+        return problems;
+    }
+
 }

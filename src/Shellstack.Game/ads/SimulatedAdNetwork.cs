@@ -1,6 +1,7 @@
 using Shellstack.Engine;
 using Shellstack.Engine.Injection;
 using Shellstack.Engine.UI;
+using Shellstack.Game.Shared;
 
 namespace Shellstack.Game.Ads;
 
@@ -19,12 +20,25 @@ namespace Shellstack.Game.Ads;
 /// interstitial, the network keeps one loaded: it loads the next after each show, after an
 /// expiry and after a load without fill (except in <see cref="AdNetworkMode.Never"/>).
 /// Countdowns and loads run on unscaled time, so pausing the game does not pause them.
+/// Every advertisement shown (rewarded video, interstitial, banner) is reported as an impression
+/// whose revenue is made up from the seed within a plausible range per format; the records say
+/// they are simulated.
 /// </remarks>
-public sealed class SimulatedAdNetwork : IAdNetwork, ITickable
+public sealed class SimulatedAdNetwork : IAdNetwork, IAdImpressionSource, ITickable
 {
     public const string RewardedAdUnitId = "sim-rewarded";
     public const string InterstitialAdUnitId = "sim-interstitial";
     public const string BannerAdUnitId = "sim-banner";
+
+    /// <summary>The network named in impression records: nothing was really earned.</summary>
+    public const string ImpressionNetworkName = "Simulated";
+    public const string RewardedFormat = "rewarded_video";
+    public const string InterstitialFormat = "interstitial";
+    public const string BannerFormat = "banner";
+    // Revenue per impression in US dollars, the usual spread of each format.
+    public const double MinRewardedRevenue = 0.008, MaxRewardedRevenue = 0.03;
+    public const double MinInterstitialRevenue = 0.004, MaxInterstitialRevenue = 0.015;
+    public const double MinBannerRevenue = 0.0002, MaxBannerRevenue = 0.001;
 
     public const float RewardedSeconds = 5f;
     public const float InterstitialSeconds = 3f;
@@ -55,6 +69,8 @@ public sealed class SimulatedAdNetwork : IAdNetwork, ITickable
 
     // Keeps the network's draws apart from the runtime's own stream of the same seed.
     private const ulong SeedSalt = 0xAD5EED5EED5EEDADUL;
+    // Revenue draws have a stream of their own, so loads and fills stay as they were.
+    private const ulong RevenueSalt = 0x5EED0F4E7E4E00E5UL;
     private const float Idle = -1f;
     // The countdown sums frame steps; this absorbs their rounding at zero.
     private const float Epsilon = 1e-4f;
@@ -68,6 +84,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, ITickable
     }
 
     private readonly GameRandom _random;
+    private readonly GameRandom _revenueRandom;
     private readonly Action _closePressed;
 
     private bool _initRequested;
@@ -97,6 +114,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, ITickable
     {
         Mode = mode;
         _random = new GameRandom(seed ^ SeedSalt);
+        _revenueRandom = new GameRandom(seed ^ RevenueSalt);
         _closePressed = OnClosePressed;
     }
 
@@ -124,6 +142,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, ITickable
     public event Action<int, string, int>? InterstitialFailed;
     public event Action<string>? AdFailed;
     public event Action<string>? RewardedVideoLoaded;
+    public event Action<ImpressionData>? ImpressionDataReady;
 
     // ---- what is on screen -----------------------------------------------------------------
 
@@ -297,6 +316,15 @@ public sealed class SimulatedAdNetwork : IAdNetwork, ITickable
     {
         if (!_bannerLoaded || !_bannerWanted || _banner is { IsAlive: true } || Runtime.CurrentOrNull == null) return;
         _banner = AdScreens.BuildBanner(BannerSortOrder);
+        ReportImpression(BannerAdUnitId, BannerFormat, MinBannerRevenue, MaxBannerRevenue);
+    }
+
+    private void ReportImpression(string instanceName, string format, double minRevenue, double maxRevenue)
+    {
+        var handlers = ImpressionDataReady;
+        if (handlers == null) return;
+        double revenue = Math.Round(minRevenue + (maxRevenue - minRevenue) * _revenueRandom.Value, 6);
+        handlers(new ImpressionData(ImpressionNetworkName, instanceName, format, revenue, isSimulated: true));
     }
 
     // ---- test controls -----------------------------------------------------------------------
@@ -402,6 +430,8 @@ public sealed class SimulatedAdNetwork : IAdNetwork, ITickable
         // An interstitial has to be seen for its countdown before it can be closed.
         if (kind == AdOverlayKind.Interstitial) _overlay.Close.GameObject.SetActive(false);
         ShowCountdown(_overlay);
+        if (kind == AdOverlayKind.RewardedVideo) ReportImpression(RewardedAdUnitId, RewardedFormat, MinRewardedRevenue, MaxRewardedRevenue);
+        else ReportImpression(InterstitialAdUnitId, InterstitialFormat, MinInterstitialRevenue, MaxInterstitialRevenue);
     }
 
     private void AdvanceShow(float seconds)

@@ -11,10 +11,12 @@ using Shellstack.Game.Player;
 namespace Shellstack.Game.Debug;
 
 /// <summary>
-/// Plays the game through the same finger a player uses: taps to start, then drags sideways.
-/// Careful, it weighs every line across the road by the shells the obstacles on it would take
-/// and the pieces it would pick up, and steers for the cheapest; reckless, it only chases pieces.
-/// Serves demos, tests, soak runs and benchmarks.
+/// Plays the game through the same finger a player uses: answers the offers on screen (claims
+/// them when an advertisement can be watched, otherwise waits for "No thanks"), now and then
+/// opens the shape shop and picks an owned shape, buys an upgrade, taps to start, then drags
+/// sideways. Careful, it weighs every line across the road by the shells the obstacles on it
+/// would take and the pieces it would pick up, and steers for the cheapest; reckless, it only
+/// chases pieces. Serves demos, tests, soak runs and benchmarks.
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -43,6 +45,16 @@ public sealed class AutoplayBot
     private int _waitFrames;
     private int _popupFrames;
     private int _popupsSeen;
+    private int _offerFrames;
+    private int _marketVisits;
+    private bool _boughtThisVisit;
+    private bool _temporaryShellTapped;
+    private bool _shopVisited;
+    private bool _shopPicked;
+    /// <summary>Frames between two presses of the bot in the waiting screen.</summary>
+    private const int MarketActionInterval = 8;
+    /// <summary>Frames the bot "reads" an offer before answering it.</summary>
+    private const int OfferReadFrames = 30;
 
     public void Attach(Runtime runtime) => runtime.InputDriver = Drive;
 
@@ -52,16 +64,17 @@ public sealed class AutoplayBot
         if (CloseAdvertisement(rt)) return;
         if (!ReferenceEquals(_scene, rt.ActiveScene)) Bind(rt);
         if (_gameManager == null || _player == null) return;
+        if (AnswerOffer(rt)) return;
 
         switch (_gameManager.GameState)
         {
             case GameStates.Market:
                 Release(rt);
-                // Give the scene a moment, as a person would, buy a start upgrade when it is
-                // affordable, then tap the road.
+                // Give the scene a moment, as a person would, then one press at a time: the
+                // temporary shells, the shop now and then, an affordable start upgrade, the road.
                 ++_waitFrames;
-                if (_waitFrames == 12 && BuyButton(rt) is { } buy) { rt.Input.Tap(buy); break; }
-                if (_waitFrames >= 24) rt.Input.Tap(TapPoint);
+                if (_waitFrames < 12 || _waitFrames % MarketActionInterval != 0) break;
+                rt.Input.Tap(NextMarketPress(rt) ?? TapPoint);
                 break;
             case GameStates.Running:
             case GameStates.FinishLineReached:
@@ -107,6 +120,78 @@ public sealed class AutoplayBot
         _popupFrames = -100000; // one press per popup
     }
 
+    /// <summary>An offer popup is open: after a moment claim it if a video can be watched, else refuse it once it lets us.</summary>
+    private bool AnswerOffer(Runtime rt)
+    {
+        var offers = _gameManager!.adPopupController;
+        if (offers == null || !offers.IsAnyPopupOpen()) { _offerFrames = 0; return false; }
+        Release(rt);
+        if (++_offerFrames < OfferReadFrames || _offerFrames % 10 != 0) return true;
+        bool canWatch = _network?.IsRewardedVideoAvailable() == true;
+        foreach (var popup in offers.AllPopups())
+        {
+            if (!popup.IsOpen) continue;
+            var button = canWatch ? popup.ClaimButton : popup.NoThanksButton;
+            if (button is not { IsActiveAndEnabled: true } || button.GetComponent<UiRect>() is not { } rect) continue;
+            rt.Input.Tap(rect.GetRect().Center);
+            _offerFrames = 0;
+            return true;
+        }
+        return true;
+    }
+
+    /// <summary>What the bot presses next in the waiting screen; null when it is ready to run.</summary>
+    private Vector2? NextMarketPress(Runtime rt)
+    {
+        var gm = _gameManager!;
+        var shop = gm.shopController;
+        if (shop != null && shop.IsActive)
+        {
+            if (!_shopPicked)
+            {
+                _shopPicked = true;
+                for (int i = 0; i < shop.Cards.Count; i++)
+                {
+                    var card = shop.Cards[i];
+                    if (card.HasProduct && !card.IsSelected) return Center(card);
+                }
+            }
+            _shopVisited = true;
+            return Center(shop.closeButton);
+        }
+        var temporary = gm.adButtonController?.temporaryShellButton.ActiveClaimButton;
+        if (!_temporaryShellTapped && temporary is { IsActiveAndEnabled: true } && _network?.IsRewardedVideoAvailable() == true)
+        {
+            _temporaryShellTapped = true;
+            return Center(temporary);
+        }
+        // Every third level, when there is a choice of shapes.
+        if (!_shopVisited && shop != null && shop.shopView.ActiveInHierarchy && _marketVisits % 3 == 1 && OwnedCards(shop) >= 2)
+        {
+            _shopVisited = true;
+            _shopPicked = false;
+            return Center(shop.openButton);
+        }
+        if (!_boughtThisVisit)
+        {
+            _boughtThisVisit = true;
+            if (BuyButton(rt) is { } buy) return buy;
+        }
+        return null;
+    }
+
+    private static int OwnedCards(ShopController shop)
+    {
+        int n = 0;
+        for (int i = 0; i < shop.Cards.Count; i++) if (shop.Cards[i].HasProduct) n++;
+        return n;
+    }
+
+    private static Vector2? Center(Component? c) => Center(c?.GameObject);
+
+    private static Vector2? Center(GameObject? go) =>
+        go != null && go.ActiveInHierarchy && go.GetComponent<UiRect>() is { } rect ? rect.GetRect().Center : null;
+
     private Vector2? BuyButton(Runtime rt)
     {
         var market = _gameManager?.marketController;
@@ -128,6 +213,13 @@ public sealed class AutoplayBot
         _lastTargetX = 0f;
         _waitFrames = 0;
         _holding = false;
+        _marketVisits++;
+        _boughtThisVisit = false;
+        _temporaryShellTapped = false;
+        _shopVisited = false;
+        _shopPicked = false;
+        _offerFrames = 0;
+        _popupFrames = 0;
     }
 
     private void Steer(Runtime rt)

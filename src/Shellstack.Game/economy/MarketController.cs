@@ -43,6 +43,7 @@ public sealed class MarketController : Component
     [Inject] private IHyperCasualAnalyticsManager[] _analyticsManagers = null!;
     [Inject] private IRemoteConfigController _remoteConfig = null!;
     [Inject] private AdManager _adManager = null!;
+    [Inject(Optional = true)] private AdButtonController? _adButtonController = null;
 
     private readonly TempMarketData _data = new();
     private readonly List<MarketButtonEntity> _allMarketButtons = new();
@@ -250,6 +251,15 @@ public sealed class MarketController : Component
         SetIncomeButtonValues();
         SetStartShellCountButtonValues();
         CheckButtonsCanBeActive();
+        PrepareMarketButtonAnimations();
+    }
+
+    /// <summary>Neither button beats while the temporary-shell offer is on screen.</summary>
+    public void PrepareMarketButtonAnimations()
+    {
+        if (_adButtonController == null || !_adButtonController.IsTemporaryShellButtonActive()) return;
+        incomeMarketButton?.StopAnimations();
+        startIndexMarketButton?.StopAnimations();
     }
 
     private void SetIncomeButtonValues() =>

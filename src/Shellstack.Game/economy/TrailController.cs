@@ -153,9 +153,12 @@ public sealed class TrailController : Component
 
     private bool IsInsideSequence(int index) => index >= 0 && index < _trailProgressDataList.Count;
 
+    // The two setters keep the change in memory only; a trail just earned or taken is written
+    // at once, so ending the program right after cannot lose it.
     private void Save()
     {
         _preferencesManager.CurrentTrailProgressData = _currentTrailProgressData;
         _preferencesManager.CurrentTrail = _currentTrail;
+        _preferencesManager.Save();
     }
 }

@@ -29,6 +29,7 @@ public sealed class GameAreaController : Component, IFinishRouter, ICoinRouter, 
     public void SetGameArea(Level level, int levelIndex, ICollector collector)
     {
         LevelObject = level.LevelTemplate.Instantiate(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, null);
+        LevelChecker.ThrowIfUnsound(level, LevelObject);
         gameManager.LevelLoaderSystem.PrepareLevelForLensFromRemote(LevelObject);
         coinCollectibleController.Initialize();
         collectibleController.InitializeCollectibles(collector, _materialList);

@@ -3,6 +3,7 @@ using Shellstack.Engine.Injection;
 using Shellstack.Engine.Rendering;
 using Shellstack.Engine.Signals;
 using Shellstack.Engine.Tweens;
+using Shellstack.Game.Ads;
 using Shellstack.Game.Analytics;
 using Shellstack.Game.Collectibles;
 using Shellstack.Game.Economy;
@@ -18,7 +19,7 @@ namespace Shellstack.Game.Flow;
 /// Drives one level play from load to result: waits in the market for the first tap, runs,
 /// notices the finish line, ends as a success or a failure, saves and signals the result.
 /// </summary>
-public sealed class GameManager : Component, ICollectionHandler, IShellShapeHandler, ITrailHandler, IMarketBoostHandler, IStackController
+public sealed class GameManager : Component, ICollectionHandler, IShellShapeHandler, ITrailHandler, IMarketBoostHandler, IStackController, IPlayerBoostHandler
 {
     public const string ShellIncomeKey = "shellIncome";
     public const string CoinIncomeKey = "coinIncome";
@@ -32,6 +33,7 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
     [Inject] private IHyperCasualPreferencesManager _preferencesManager = null!;
     [Inject] private IHyperCasualAnalyticsManager[] _analyticsManagers = null!;
     [Inject] public LevelLoaderSystem LevelLoaderSystem { get; set; } = null!;
+    [Inject] private AdManager _adManager = null!;
     [Inject(Optional = true)] private RunStats? _runStats = null;
 
     public PlayerController playerController = null!;
@@ -43,6 +45,9 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
     public RemoteController remoteController = null!;
     public ShellShapeController shellShapeController = null!;
     public TrailController trailController = null!;
+    public AdPopupController adPopupController = null!;
+    public AdButtonController adButtonController = null!;
+    public ShopController shopController = null!;
 
     private readonly List<Action> _popupChainList = new();
     private int _lastPopupChainIndex;
@@ -81,6 +86,8 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
         gameAreaController.SetGameArea(level, levelIndex, playerController);
         remoteController.SetRemoteConfigs();
         shellShapeController.FillShellsList();
+        adPopupController.PrepareAndShowPopups();
+        adButtonController.InitializeTemporaryShellButton();
         playerController.ChangeClamp(-GameData.PlatformBound, GameData.PlatformBound);
         playerController.SetInitialVerticalSpeed(_remoteConfigController.GetFloat(RemoteConfigController.PlayerSpeedKey, playerController.GetVerticalSpeed(), MinPlayerSpeed, MaxPlayerSpeed));
         finishScenarioController.PlatformScore = _preferencesManager.HighScore;
@@ -96,7 +103,17 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
         marketController.SetMarketActive(true);
     }
 
-    private void SetInterfaces() => trailController.TrailHandler = this;
+    private void SetInterfaces()
+    {
+        adButtonController.StackController = this;
+        adPopupController.StackController = this;
+        adPopupController.MarketBoostHandler = this;
+        adPopupController.PlayerBoostHandler = this;
+        adPopupController.ShellShapeHandler = this;
+        adPopupController.TrailHandler = this;
+        shopController.ShellShapeHandler = this;
+        trailController.TrailHandler = this;
+    }
 
     private void PrepareInitialCoinForFirstLaunch()
     {
@@ -111,13 +128,18 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
     {
         if (_gameState != GameStates.Market) return;
         _analyticsManagers.SendLevelStartedEvent(LevelLoaderSystem.LevelIndex);
+        shopController.SetActiveShopView(false);
         marketController.SetMarketActive(false);
         _gameState = GameStates.Running;
         touchInputController.ChangeTouch(true);
         touchInputController.StartControllableVerticalMovement();
         playerController.SetCanMoveHorizontal(true);
         playerController.StartVerticalMovement();
+        // A boost armed from an offer starts with the run.
+        playerController.ExecuteArmedBoost();
+        if (playerController.boostController?.ArmedBoost is { } boost) _runStats?.BoostUsed(boost);
         tutorialController.DisableTapToStartText();
+        adButtonController.DisableAdButtons();
     }
 
     private void SetStartIndex(int startIndex)
@@ -125,6 +147,7 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
         playerController.DisableTemporaryShells();
         playerController.ResetTemporaryShellList();
         playerController.SetLevelStartIndex(startIndex + 1);
+        adButtonController.EnableTemporaryShells();
     }
 
     private void ActivateCollectedPiece(PieceCollectedData data) =>
@@ -183,6 +206,9 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
     private void FillPopupChainList()
     {
         var trailData = trailController.GetFinishedPopupTrailData();
+        // A lens gave the stack a shape the player does not own: offer to keep it.
+        if (_adManager.IsRewardedVideoAvailable() && !shellShapeController.HasCurrentShellShape())
+            _popupChainList.Add(() => adPopupController.ShowShellShapePopup(shellShapeController.GetCurrentShellType(), InvokePopupChainList));
         _popupChainList.Add(() => Tween.DelayedCall(GameData.EndGameDelay, () => FireLevelFinishedSignal(trailData)).SetTarget(this));
     }
 
@@ -327,6 +353,12 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
 
     public void ChangeTrail(TrailEntity trailEntity) => playerController.ChangeTrail(trailEntity);
     public void ActivateActivableTrail() => trailController.ActivateActivableTrail();
+
+    // ---- IPlayerBoostHandler --------------------------------------------------------------
+
+    public void ArmShieldBoost() => playerController.ArmShieldBoost();
+    public void ArmGhostBoost() => playerController.ArmGhostBoost();
+    public void ArmMagnetBoost() => playerController.ArmMagnetBoost();
 
     // ---- IShellShapeHandler --------------------------------------------------------------
 

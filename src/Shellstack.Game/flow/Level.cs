@@ -18,4 +18,6 @@ public sealed class Level
     /// <summary>The file it was read from, for messages.</summary>
     public string SourceFile { get; init; } = "";
     public string Name { get; init; } = "";
+    /// <summary>Builds the level without a parent, adding each entry's fault to the list instead of stopping at the first.</summary>
+    public Func<List<ContentException>, GameObject>? BuildCollecting { get; init; }
 }

@@ -20,7 +20,17 @@ public static class LevelLayoutReader
     public const string SnapField = "Snap";
     public const string SnapHeightsField = "SnapHeights";
 
-    public static Level Read(string file, string text)
+    private static readonly string[] EntryKeys = { "Template", "Name", "Position", "Rotation", "Scale", "Fields", "Children", SnapField };
+    private static readonly string[] TopKeys = { "Name", "ShellIncome", "CoinIncome", "Layout", SnapHeightsField };
+
+    /// <summary>Reads a level; the first fault throws (as loading for play does).</summary>
+    public static Level Read(string file, string text) => Read(file, text, null);
+
+    /// <summary>
+    /// Reads a level. With <paramref name="faults"/>, a fault inside an entry is added there and the
+    /// entry left out, so one pass finds them all; faults of the file as a whole still throw.
+    /// </summary>
+    public static Level Read(string file, string text, List<ContentException>? faults)
     {
         JsonDocument doc;
         try
@@ -34,26 +44,61 @@ public static class LevelLayoutReader
         var root = doc.RootElement.Clone();
         doc.Dispose();
         if (root.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, "expected a JSON object");
+        foreach (var p in root.EnumerateObject())
+            if (Array.IndexOf(TopKeys, p.Name) < 0) Fault(faults, new ContentException(file, p.Name, $"not a level field ({string.Join(", ", TopKeys)})"));
         int shellIncome = ReadTopInt(root, file, "ShellIncome", 2);
         int coinIncome = ReadTopInt(root, file, "CoinIncome", 1);
+        if (root.TryGetProperty("Name", out var nameValue) && nameValue.ValueKind != JsonValueKind.String)
+            Fault(faults, new ContentException(file, "Name", "expected a string"));
         string name = root.TryGetProperty("Name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : Path.GetFileNameWithoutExtension(file);
         if (!root.TryGetProperty("Layout", out var layout)) throw new ContentException(file, "Layout", "missing");
-        var entries = ReadEntries(file, "Layout", layout);
-        if (entries.Length == 0) throw new ContentException(file, "Layout", "is empty");
+        var entries = ReadEntries(file, "Layout", layout, faults);
+        if (entries.Length == 0 && (faults == null || faults.Count == 0)) throw new ContentException(file, "Layout", "is empty");
         var heights = ReadHeights(file, root);
         bool snaps = AnySnap(entries);
-        var template = new ObjectTemplate(name, parent =>
+        var template = new ObjectTemplate(name, parent => BuildLevel(name, parent, entries, snaps, heights, null));
+        return new Level(template, shellIncome, coinIncome)
+        {
+            SourceFile = file,
+            Name = name,
+            BuildCollecting = found => BuildLevel(name, null, entries, snaps, heights, found),
+        };
+    }
+
+    private static void Fault(List<ContentException>? faults, ContentException e)
+    {
+        if (faults == null) throw e;
+        faults.Add(e);
+    }
+
+    private static GameObject BuildLevel(string name, Transform? parent, Entry[] entries, bool snaps, SerializableDictionary<LevelGenerator.Height, float>? heights, List<ContentException>? faults)
+    {
+        var rt = Runtime.Current;
+        rt.BeginDeferCreate();
+        try
         {
             var go = new GameObject(name, parent);
-            foreach (var e in entries) Build(e, go.Transform);
+            foreach (var e in entries)
+            {
+                if (faults == null)
+                {
+                    Build(e, go.Transform, null);
+                    continue;
+                }
+                try { Build(e, go.Transform, faults); }
+                catch (ContentException x) { faults.Add(x); }
+            }
             if (snaps)
             {
                 var generator = go.AddComponent<LevelGenerator>();
                 if (heights != null) generator.heightDictionary = heights;
             }
             return go;
-        });
-        return new Level(template, shellIncome, coinIncome) { SourceFile = file, Name = name };
+        }
+        finally
+        {
+            rt.EndDeferCreate();
+        }
     }
 
     private static string FirstLine(string s)
@@ -66,10 +111,11 @@ public static class LevelLayoutReader
     {
         if (!root.TryGetProperty(name, out var v)) return defaultValue;
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i)) throw new ContentException(file, name, "expected a whole number");
+        if (i < 0) throw new ContentException(file, name, "must be 0 or more");
         return i;
     }
 
-    private static Entry[] ReadEntries(string file, string path, JsonElement array)
+    private static Entry[] ReadEntries(string file, string path, JsonElement array, List<ContentException>? faults)
     {
         if (array.ValueKind != JsonValueKind.Array) throw new ContentException(file, path, "expected an array of entries");
         var list = new List<Entry>();
@@ -77,11 +123,28 @@ public static class LevelLayoutReader
         foreach (var item in array.EnumerateArray())
         {
             var p = $"{path}[{i}]";
+            i++;
+            if (faults == null)
+            {
+                list.Add(ReadEntry(file, p, item, null));
+                continue;
+            }
+            try { list.Add(ReadEntry(file, p, item, faults)); }
+            catch (ContentException e) { faults.Add(e); }
+        }
+        return list.ToArray();
+    }
+
+    private static Entry ReadEntry(string file, string p, JsonElement item, List<ContentException>? faults)
+    {
+        {
             if (item.ValueKind != JsonValueKind.Object) throw new ContentException(file, p, "expected an object");
             if (!item.TryGetProperty("Template", out var t) || t.ValueKind != JsonValueKind.String)
                 throw new ContentException(file, p + ".Template", "missing or not a string");
             var templateName = t.GetString()!;
             if (!LevelTemplates.Contains(templateName)) throw new ContentException(file, p + ".Template", $"no template named '{templateName}'");
+            foreach (var key in item.EnumerateObject())
+                if (Array.IndexOf(EntryKeys, key.Name) < 0) throw new ContentException(file, $"{p}.{key.Name}", $"not an entry field ({string.Join(", ", EntryKeys)})");
             string? name = null;
             if (item.TryGetProperty("Name", out var nm))
             {
@@ -93,14 +156,13 @@ public static class LevelLayoutReader
             var scale = OptionalVector(file, p, item, "Scale", Vector3.One);
             var fields = item.TryGetProperty("Fields", out var f) ? f : default;
             if (fields.ValueKind is not (JsonValueKind.Undefined or JsonValueKind.Object)) throw new ContentException(file, p + ".Fields", "expected an object");
-            var children = item.TryGetProperty("Children", out var c) ? ReadEntries(file, p + ".Children", c) : Array.Empty<Entry>();
+            var children = item.TryGetProperty("Children", out var c) ? ReadEntries(file, p + ".Children", c, faults) : Array.Empty<Entry>();
             var layoutFields = new LayoutFields(file, p + ".Fields", fields);
+            // Kinds with field rules are judged by their rules; the others by what their template reads.
             if (LevelTemplates.FieldsOf(templateName) is { } rules) LayoutFieldRule.Validate(templateName, layoutFields, fields, rules);
             var snap = item.TryGetProperty(SnapField, out var sn) ? ReadSnap(file, p + "." + SnapField, sn) : null;
-            list.Add(new Entry(p, templateName, name, pos, rot, scale, layoutFields, children, snap));
-            i++;
+            return new Entry(p, templateName, name, pos, rot, scale, layoutFields, children, snap);
         }
-        return list.ToArray();
     }
 
     private static bool AnySnap(Entry[] entries)
@@ -175,9 +237,11 @@ public static class LevelLayoutReader
             ? LayoutFields.ReadVector3(v, () => new ContentException(file, $"{path}.{name}", "expected an array of three numbers"))
             : defaultValue;
 
-    private static void Build(Entry e, Transform parent)
+    private static void Build(Entry e, Transform parent, List<ContentException>? faults)
     {
         var go = LevelTemplates.Build(e.Template, parent, e.Fields);
+        // A field the template never asked for is a typo or a leftover: it would be ignored silently.
+        if (e.Fields.FirstUnread() is { } unread) Fault(faults, e.Fields.Fault(unread, $"not a field {e.Template} uses"));
         if (e.Name != null) go.Name = e.Name;
         var t = go.Transform;
         if (t.Parent != parent) t.SetParent(parent, false);
@@ -198,6 +262,15 @@ public static class LevelLayoutReader
                 if (snap.Lanes != null) ws.widthDictionary = snap.Lanes;
             }
         }
-        foreach (var child in e.Children) Build(child, t);
+        foreach (var child in e.Children)
+        {
+            if (faults == null)
+            {
+                Build(child, t, null);
+                continue;
+            }
+            try { Build(child, t, faults); }
+            catch (ContentException x) { faults.Add(x); }
+        }
     }
 }

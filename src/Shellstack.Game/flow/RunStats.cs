@@ -1,9 +1,12 @@
 namespace Shellstack.Game.Flow;
 
 /// <summary>Counts of this run (since the program started), for the run summary and the debug overlay.</summary>
-public sealed class RunStats
+public sealed class RunStats : IOfferCounter
 {
     private readonly Dictionary<string, int> _contacts = new();
+    private readonly SortedDictionary<string, int> _offersShown = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, int> _offersTaken = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, int> _boostsUsed = new(StringComparer.Ordinal);
 
     public int LevelsPlayed { get; private set; }
     public int LevelsWon { get; private set; }
@@ -12,6 +15,13 @@ public sealed class RunStats
     public int ShellsLost { get; private set; }
     /// <summary>Obstacle kind, as level files name it, to its contacts.</summary>
     public IReadOnlyDictionary<string, int> Contacts => _contacts;
+
+    /// <summary>Offer kind (see <see cref="OfferKinds"/>) to the times it was put before the player.</summary>
+    public IReadOnlyDictionary<string, int> OffersShown => _offersShown;
+    /// <summary>Offer kind to the times its reward was granted (the advertisement watched to the end).</summary>
+    public IReadOnlyDictionary<string, int> OffersTaken => _offersTaken;
+    /// <summary>Boost kind ("shield", "ghost", "magnet") to the runs it was fired in.</summary>
+    public IReadOnlyDictionary<string, int> BoostsUsed => _boostsUsed;
 
     public void LevelEnded(bool won)
     {
@@ -23,4 +33,13 @@ public sealed class RunStats
     public void CountContact(string kind) => _contacts[kind] = _contacts.TryGetValue(kind, out var n) ? n + 1 : 1;
 
     public void CountShellsLost(int count) => ShellsLost += count;
+    public void OfferShown(string kind) => Add(_offersShown, kind);
+    public void OfferTaken(string kind) => Add(_offersTaken, kind);
+    public void BoostUsed(string kind) => Add(_boostsUsed, kind);
+
+    private static void Add(SortedDictionary<string, int> counts, string kind)
+    {
+        counts.TryGetValue(kind, out int n);
+        counts[kind] = n + 1;
+    }
 }

@@ -71,6 +71,9 @@ public static class GameSceneLayout
         var gameView = SceneLayoutKit.View<GameView>("GameView", sceneCanvas.Transform);
         BuildGameView(gameView, tutorial);
         MarketLayout.Build(home, market);
+        gameManager.shopController = ShopLayout.Build(home, managers.Transform);
+        gameManager.adButtonController = TemporaryShellButtonLayout.Build(home, managers.Transform);
+        gameManager.adPopupController = OfferPopupLayout.Build(managers.Transform);
         var settings = UiFactory.Button("SettingsButton", home.Transform, 0f, 0f, 56, 62, 72, 72, SceneLayoutKit.Ink.WithAlpha(0.55f), "", 30, home.OnSettingsButtonClicked);
         UiFactory.Label(UiFactory.Rect("Icon", settings.Transform).Stretch(6), "\u2699", 44, Color.White, TextAlign.Center, 2f);
         tutorial.waitingOnly.Add(settings.GameObject);
@@ -86,7 +89,8 @@ public static class GameSceneLayout
         installer._sceneCanvas = sceneCanvas;
         installer._popupCanvas = SceneLayoutKit.PopupCanvas();
         installer._mainCamera = camera;
-        installer._sceneComponents.AddRange(new Component[] { gameManager, area, tutorial, home, gameView, market, player, ads, gameManager.trailController, pause });
+        installer._sceneComponents.AddRange(new Component[] { gameManager, area, tutorial, home, gameView, market, player, ads, gameManager.trailController, pause,
+            gameManager.adPopupController, gameManager.adButtonController, gameManager.shopController });
     }
 
     private static SoundController Sounds(GameObject managers)

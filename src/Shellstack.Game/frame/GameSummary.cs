@@ -8,6 +8,13 @@ namespace Shellstack.Game.Frame;
 /// <summary>What a run that stops after a number of frames reports about the game.</summary>
 public static class GameSummary
 {
+    private static void Counts(Utf8JsonWriter w, string name, IReadOnlyDictionary<string, int> counts)
+    {
+        w.WriteStartObject(name);
+        foreach (var (kind, n) in counts) w.WriteNumber(kind, n);
+        w.WriteEndObject();
+    }
+
     /// <summary>Writes the game's members of the one-line summary (the host adds its own).</summary>
     public static void Write(Runtime rt, Utf8JsonWriter w)
     {
@@ -40,6 +47,9 @@ public static class GameSummary
             w.WriteNumber("startIndexLevel", prefs.StartIndexLevel);
             w.WriteNumber("incomeLevel", prefs.IncomeLevel);
             w.WriteNumber("highScore", prefs.HighScore);
+            w.WriteNumber("ownedShapes", prefs.OwnedShellShapes.Count);
+            w.WriteString("currentShape", prefs.LastUsedAndOwnedShellShape.ToString());
+            w.WriteString("currentTrail", prefs.CurrentTrail.ToString());
         }
         var ads = rt.ProjectContainer is { } adsProject && adsProject.TryResolve<Ads.SimulatedAdNetwork>(out var n) ? n : null;
         if (ads != null && ads.Showing != Ads.AdOverlayKind.None) w.WriteString("adShowing", ads.Showing.ToString());
@@ -56,6 +66,9 @@ public static class GameSummary
             foreach (var kind in Obstacles.ObstacleTemplates.Kinds)
                 if (stats.Contacts.TryGetValue(kind, out var count)) w.WriteNumber(kind, count);
             w.WriteEndObject();
+            Counts(w, "offersShown", stats.OffersShown);
+            Counts(w, "offersTaken", stats.OffersTaken);
+            Counts(w, "boostsUsed", stats.BoostsUsed);
         }
     }
 }

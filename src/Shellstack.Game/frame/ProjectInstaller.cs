@@ -37,8 +37,10 @@ public sealed class ProjectInstaller
         container.Bind<LaunchOptions>().FromInstance(_options);
         container.Bind<IKeyValueStore>().FromInstance(_store);
         if (_options.WallClock != null) container.Bind<Func<DateTime>>().FromInstance(_options.WallClock);
-        container.Bind<RunStats>().AsSingle();
-        container.Bind<RemoteConfigSource>().FromMethod(_ => new RemoteConfigSource(_options.RemoteConfigPath)).AsSingle();
+        container.Bind(typeof(RunStats), typeof(IOfferCounter)).To<RunStats>().AsSingle();
+        container.Bind<RemoteConfigSource>().FromMethod(_ => _options.RemoteConfigBytes is { } bytes
+            ? RemoteConfigSource.FromBytes(bytes, _options.RemoteConfigPath)
+            : new RemoteConfigSource(_options.RemoteConfigPath)).AsSingle();
 
         container.Bind<SignalBus>().FromInstance(new SignalBus());
         container.BindInterfacesTo<ConfigManager>().AsSingle().NonLazy();
@@ -57,6 +59,9 @@ public sealed class ProjectInstaller
         container.BindInterfacesTo<AdjustManager>().FromMethod(_ => new AdjustManager(_options.DataDirectory, null, Budget)).AsCached().NonLazy();
 
         Ads.AdsInstaller.InstallProject(container, _options.AdsMode, _options.Seed);
+        // After the ad network, whose impressions it reports.
+        container.Bind<ControllerFirebase>().FromMethod(c => new ControllerFirebase(_options.DataDirectory,
+            c.Resolve<IAdImpressionSource>(), c.Resolve<IHyperCasualPreferencesManager>())).AsSingle().NonLazy();
 
         BindTemplate(container, "platform", platform);
         BindTemplate(container, "environmentBuild", environmentBuild);

@@ -33,6 +33,7 @@ public sealed class PlayerController : Component, IControllable, ICollector
     public CollectibleDetector collectibleDetector = null!;
     public InteractiveDetector interactiveDetector = null!;
     public ParticleBurst? upgradeParticle;
+    public BoostController? boostController;
 
     private Action<Transform>? _collectibleHandler;
     private Action? _countUpdatedHandler;
@@ -221,6 +222,11 @@ public sealed class PlayerController : Component, IControllable, ICollector
     }
 
     // ---- boosts ------------------------------------------------------------------------------
+
+    public void ArmShieldBoost() => boostController?.ArmShieldBoost();
+    public void ArmGhostBoost() => boostController?.ArmGhostBoost();
+    public void ArmMagnetBoost() => boostController?.ArmMagnetBoost();
+    public void ExecuteArmedBoost() => boostController?.ExecuteArmedBoost();
 
     public void OnShieldBoosterEnable() => _canTakeDamage = false;
     public void OnShieldBoosterDisable() => _canTakeDamage = true;

@@ -101,7 +101,69 @@ public static class PlayerFactory
         player.shellCountTextHandler = label;
         player.upgradeParticle = particle;
         player.trailParent = trailParent.Transform;
+        player.boostController = BuildBoosts(root, stackTransform, player);
         return player;
+    }
+
+    public const float ShieldDuration = 8f;
+    public const float GhostDuration = 6f;
+    public const float MagnetDuration = 10f;
+    /// <summary>The bubble's size around an empty stack; the boost scales it with the count.</summary>
+    public const float ShieldBubbleSize = 2.6f;
+
+    private static readonly Material ShieldSurface = new("ShieldBubble", Color.FromHex("#2EC4F0").WithAlpha(0.32f), SurfaceKind.Transparent) { Emission = 0.3f };
+    private static readonly Material MagnetRed = new("MagnetRed", Color.FromHex("#FF4D5E"));
+    private static readonly Material MagnetTip = new("MagnetTip", Color.FromHex("#F4F6FB"));
+
+    private static BoostController BuildBoosts(GameObject root, Transform stackTransform, PlayerController player)
+    {
+        var boosts = new GameObject("Boosts", root.Transform) { Layer = LayerNames.PLAYER_INT };
+        var controller = boosts.AddComponent<BoostController>();
+        controller.playerController = player;
+
+        var shieldObject = new GameObject("ShieldBoost", boosts.Transform);
+        var shield = shieldObject.AddComponent<ShieldBoost>();
+        shield.duration = ShieldDuration;
+        shield.BoostController = controller;
+        // The scaled object sits on the stack; the bubble inside it is sized to enclose the shells.
+        var bubbleRoot = new GameObject("Shield", stackTransform);
+        bubbleRoot.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        Part("Bubble", bubbleRoot.Transform, "sphere", ShieldSurface, Vector3.Zero, new Vector3(ShieldBubbleSize, ShieldBubbleSize, ShieldBubbleSize));
+        bubbleRoot.SetActive(false);
+        shield.shield = bubbleRoot;
+        controller.shieldBoost = shield;
+
+        var ghost = new GameObject("GhostBoost", boosts.Transform).AddComponent<GhostBoost>();
+        ghost.duration = GhostDuration;
+        ghost.BoostController = controller;
+        controller.ghostBoost = ghost;
+
+        var magnetObject = new GameObject("MagnetBoost", root.Transform) { Layer = LayerNames.PLAYER_INT };
+        var volume = magnetObject.AddComponent<Collider>();
+        volume.IsTrigger = true;
+        var magnet = magnetObject.AddComponent<MagnetBoost>();
+        magnet.duration = MagnetDuration;
+        magnet.BoostController = controller;
+        magnet.boxCollider = volume;
+        magnet.stackTransform = stackTransform;
+        var visual = new GameObject("MagnetVisual", stackTransform);
+        visual.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
+        Part("Bend", visual.Transform, "cube", MagnetRed, new Vector3(0f, 0.32f, 0f), new Vector3(0.72f, 0.16f, 0.2f));
+        Part("LeftArm", visual.Transform, "cube", MagnetRed, new Vector3(-0.28f, 0.08f, 0f), new Vector3(0.16f, 0.42f, 0.2f));
+        Part("RightArm", visual.Transform, "cube", MagnetRed, new Vector3(0.28f, 0.08f, 0f), new Vector3(0.16f, 0.42f, 0.2f));
+        Part("LeftTip", visual.Transform, "cube", MagnetTip, new Vector3(-0.28f, -0.18f, 0f), new Vector3(0.17f, 0.12f, 0.21f));
+        Part("RightTip", visual.Transform, "cube", MagnetTip, new Vector3(0.28f, -0.18f, 0f), new Vector3(0.17f, 0.12f, 0.21f));
+        magnet.magnetVisualTransform = visual.Transform;
+        var particleObject = new GameObject("MagnetParticle", visual.Transform);
+        var particle = particleObject.AddComponent<ParticleBurst>();
+        particle.Color = Color.FromHex("#FF4D5E");
+        particle.Count = 20;
+        particle.Speed = 3f;
+        particle.Lifetime = 0.6f;
+        particle.Size = 0.15f;
+        magnet.magnetParticle = particle;
+        controller.magnetBoost = magnet;
+        return controller;
     }
 
     private static T AddDetector<T>(string name, Transform stackTransform, string tag) where T : Detector, new()

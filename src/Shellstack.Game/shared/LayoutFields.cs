@@ -8,6 +8,7 @@ namespace Shellstack.Game.Shared;
 public sealed class LayoutFields
 {
     private readonly JsonElement _fields;
+    private HashSet<string>? _asked;
 
     public LayoutFields(string file, string path, JsonElement fields)
     {
@@ -21,6 +22,7 @@ public sealed class LayoutFields
 
     private bool TryGet(string name, out JsonElement value)
     {
+        (_asked ??= new HashSet<string>(StringComparer.Ordinal)).Add(name);
         if (_fields.ValueKind == JsonValueKind.Object && _fields.TryGetProperty(name, out value)) return true;
         value = default;
         return false;
@@ -29,6 +31,15 @@ public sealed class LayoutFields
     public ContentException Fault(string name, string problem) => new(File, $"{Path}.{name}", problem);
 
     public bool Has(string name) => TryGet(name, out _);
+
+    /// <summary>The first field given that no read has asked for, or null.</summary>
+    public string? FirstUnread()
+    {
+        if (_fields.ValueKind != JsonValueKind.Object) return null;
+        foreach (var p in _fields.EnumerateObject())
+            if (_asked == null || !_asked.Contains(p.Name)) return p.Name;
+        return null;
+    }
 
     public float GetFloat(string name, float defaultValue)
     {

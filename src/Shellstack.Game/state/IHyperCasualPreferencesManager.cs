@@ -28,6 +28,8 @@ public interface IHyperCasualPreferencesManager
     bool IsFirstRun { get; set; }
     /// <summary>The setter does not save.</summary>
     bool IsShowRatePopup { get; set; }
+    /// <summary>Writes the whole record to storage now, with the changes that setters keep in memory.</summary>
+    void Save();
     /// <summary>Takes <paramref name="coins"/> off the balance (no lower bound) and saves.</summary>
     void DecreaseCoins(int coins);
     /// <summary>Clears <see cref="IsFirstRun"/>; does not save.</summary>

@@ -94,6 +94,32 @@ public sealed class RemoteConfigSource
     public static RemoteConfigSource FromJson(string json, string sourceName = "(remote configuration text)") =>
         new(sourceName, System.Text.Encoding.UTF8.GetBytes(json));
 
+    /// <summary>A source holding the values of a file's bytes read earlier, named <paramref name="sourceName"/> in messages.</summary>
+    public static RemoteConfigSource FromBytes(byte[] json, string sourceName) => new(sourceName, json);
+
+    /// <summary>Reads a remote configuration file's bytes as the game would: only a regular file of at most
+    /// <see cref="MaxBytes"/>. Null when there is no such file to read (the game then warns as it reads it).</summary>
+    public static byte[]? TryReadFile(string path)
+    {
+        var kind = FileKind.Of(path);
+        if (kind == FileKindResult.SymbolicLink)
+        {
+            var target = new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true);
+            kind = target == null || !target.Exists ? FileKindResult.Missing : FileKind.Of(target.FullName);
+        }
+        if (kind != FileKindResult.RegularFile) return null;
+        try
+        {
+            if (new FileInfo(path).Length > MaxBytes) return null;
+            var bytes = File.ReadAllBytes(path);
+            return bytes.Length > MaxBytes ? null : bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>The file (or name) the values came from.</summary>
     public string SourceName { get; }
 

@@ -1,4 +1,4 @@
-namespace Shellstack.Game.Economy;
+namespace Shellstack.Game.Shared;
 
 /// <summary>What the offer popups may do to the market's start and income levels.</summary>
 public interface IMarketBoostHandler
