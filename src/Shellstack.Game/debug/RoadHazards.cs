@@ -10,15 +10,11 @@ namespace Shellstack.Game.Debug;
 /// </summary>
 internal sealed class RoadHazards
 {
-    public struct Hazard
-    {
-        public float MinX, MaxX, MinZ, MaxZ, Cost;
-    }
+    public readonly record struct Hazard(float MinX, float MaxX, float MinZ, float MaxZ, float Cost);
 
     private readonly List<WallObstacle> _walls = new();
     private readonly List<MovingObstacleEntity> _railWalls = new();
     private readonly List<DropBallArea> _ballDrops = new();
-    private readonly List<BallObstacle> _balls = new();
     private readonly List<BarrelObstacleEntity> _barrels = new();
     private readonly List<MovingDelineatorObstacleEntity> _posts = new();
     private readonly List<SplitWallController> _splits = new();
@@ -33,7 +29,7 @@ internal sealed class RoadHazards
 
     public void Bind(Runtime rt)
     {
-        _walls.Clear(); _railWalls.Clear(); _ballDrops.Clear(); _balls.Clear(); _barrels.Clear();
+        _walls.Clear(); _railWalls.Clear(); _ballDrops.Clear(); _barrels.Clear();
         _posts.Clear(); _splits.Clear(); _saws.Clear(); _glues.Clear(); _gaps.Clear(); _lastRailX.Clear();
         foreach (var w in rt.FindObjectsOfType<WallObstacle>(includeInactive: true))
             if (w.Transform.Parent?.GameObject.GetComponent<MovingObstacleEntity>() == null) _walls.Add(w);
@@ -152,6 +148,6 @@ internal sealed class RoadHazards
     {
         if (maxZ < z - 0.5f || minZ > far) return;
         if (Count == _hazards.Length) Array.Resize(ref _hazards, _hazards.Length * 2);
-        _hazards[Count++] = new Hazard { MinX = minX, MaxX = maxX, MinZ = minZ, MaxZ = maxZ, Cost = cost };
+        _hazards[Count++] = new Hazard(minX, maxX, minZ, maxZ, cost);
     }
 }
