@@ -43,6 +43,8 @@ public static class GameBootstrap
             Collectibles.CollectibleTemplates.Register();
             Finish.FinishTemplates.Register();
             Obstacles.ObstacleTemplates.Register();
+            Obstacles.PlatformTemplates.Register();
+            Stack.EnemyTemplates.Register();
             _templatesRegistered = true;
         }
     }
