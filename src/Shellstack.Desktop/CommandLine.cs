@@ -57,7 +57,19 @@ public static class CommandLine
         public readonly Option<bool> Headless = new("--headless") { Description = "no window, no audio device" };
         public readonly Option<int?> Frames = WholeNumberOption("--frames", "stop after N fixed frames (N >= 1) and print a one-line JSON summary");
         public readonly Option<string> Screenshot = PathOption("--screenshot", "FILE", "with a window: save the last frame as PNG when the run stops");
-        public readonly Option<bool> Autoplay = new("--autoplay") { Description = "a bot plays, through the same touch input a finger uses" };
+        public readonly Option<string> Autoplay = new("--autoplay")
+        {
+            Description = "a bot plays, through the same touch input a finger uses: careful (the default) steers round obstacles, reckless ignores them",
+            HelpName = "STYLE",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = r =>
+            {
+                var style = r.Tokens.Count == 0 ? "careful" : r.Tokens[0].Value;
+                if (style is "careful" or "reckless") return style;
+                r.AddError($"option '--autoplay': '{style}' is not one of careful, reckless");
+                return null;
+            },
+        };
         public readonly Option<string> Ads = new("--ads")
         {
             Description = "simulated ads: always, never or default",
@@ -170,7 +182,11 @@ public static class CommandLine
         if (result.GetValue(p.Level) is { } level) options.Launch.PlayingLevelIndex = level;
         options.Frames = result.GetValue(p.Frames);
         options.Headless = result.GetValue(p.Headless);
-        options.Launch.Autoplay = result.GetValue(p.Autoplay);
+        if (result.GetResult(p.Autoplay) != null)
+        {
+            options.Launch.Autoplay = true;
+            options.Launch.AutoplayReckless = result.GetValue(p.Autoplay) == "reckless";
+        }
         if (result.GetValue(p.Ads) is { } ads) options.Launch.AdsMode = ads;
         if (result.GetValue(p.Seed) is { } seed) options.Launch.Seed = seed;
         if (result.GetResult(p.CheckLevels) != null)
