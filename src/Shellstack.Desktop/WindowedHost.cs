@@ -205,6 +205,8 @@ internal sealed unsafe class WindowedHost
         int steps = 0;
         bool byFrames = false;
         double workSum = 0;
+        long drawCallSum = 0;
+        int drawCallMost = 0;
 
         while (true)
         {
@@ -253,6 +255,8 @@ internal sealed unsafe class WindowedHost
             drawMeter.BeginFrame();
             DrawFrame(box);
             drawMeter.EndFrame();
+            drawCallSum += _scene.DrawnCount;
+            drawCallMost = Math.Max(drawCallMost, _scene.DrawnCount);
             workSum += Raylib.GetTime() - frameStart;
             if (!last && wantShot) SaveNumberedScreenshot(meter);
             if (last && _options.ScreenshotPath != null)
@@ -268,7 +272,7 @@ internal sealed unsafe class WindowedHost
 
         if (drawn > 0)
             Console.Error.WriteLine($"shellstack: {drawn} frames drawn, {steps} steps, mean frame {meter.MeanFrameSeconds * 1000:F1} ms " +
-                $"(work {workSum / drawn * 1000:F1} ms, worst {meter.MaxFrameSeconds * 1000:F1} ms), {_scene.DrawnCount} meshes drawn, {_scene.CulledCount} culled, " +
+                $"(work {workSum / drawn * 1000:F1} ms, worst {meter.MaxFrameSeconds * 1000:F1} ms), {(double)drawCallSum / drawn:F0} draw calls per frame (most {drawCallMost}), {_scene.CulledCount} culled, " +
                 $"drawing allocates {drawMeter.SteadyAllocBytesPerFrame} B/frame ({_scene.UploadCount} mesh uploads, {_text.BuildCount} text layouts)");
         if (_errorLabel != null) return RunErrors.ContentExitCode;
         if (_exitCode != 0) return _exitCode;
