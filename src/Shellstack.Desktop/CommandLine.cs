@@ -14,6 +14,12 @@ public sealed class DesktopOptions
     public bool ShowHelp { get; set; }
     /// <summary>A level file to lay out (snap its marked objects) and write back.</summary>
     public string? LayoutLevelFile { get; set; }
+    /// <summary>Write the run's input to this replay file.</summary>
+    public string? RecordPath { get; set; }
+    /// <summary>Play this replay file back instead of taking input.</summary>
+    public string? ReplayPath { get; set; }
+    /// <summary>The recorder or player of this run, once set up.</summary>
+    internal IRunTap? Tap { get; set; }
     /// <summary>Check the shipped levels (and <see cref="CheckLevelFiles"/>) instead of playing.</summary>
     public bool CheckLevels { get; set; }
     public List<string> CheckLevelFiles { get; } = new();
@@ -34,6 +40,8 @@ public static class CommandLine
         "  --ads MODE             simulated ads: always, never or default\n" +
         "  --seed N               the run's random seed (0 to 18446744073709551615)\n" +
         "  --layout-level FILE    snap the marked objects of a level file to the standard heights and lanes, and save it\n" +
+        "  --record FILE          write the run's input (and what it starts from) to a replay file\n" +
+        "  --replay FILE          play a replay file back, into a data folder without a saved record\n" +
         "  --check-levels [FILES] check every shipped level (and FILES), one line per problem; exit 2 on any\n" +
         "  --help                 this text\n";
 
@@ -148,6 +156,14 @@ public static class CommandLine
                     if (!TakeValue(out value, out error)) return false;
                     options.LayoutLevelFile = Path.GetFullPath(value);
                     break;
+                case "--record":
+                    if (!TakeValue(out value, out error)) return false;
+                    options.RecordPath = Path.GetFullPath(value);
+                    break;
+                case "--replay":
+                    if (!TakeValue(out value, out error)) return false;
+                    options.ReplayPath = Path.GetFullPath(value);
+                    break;
                 case "--check-levels":
                     if (!NoValue(out error)) return false;
                     options.CheckLevels = true;
@@ -168,6 +184,11 @@ public static class CommandLine
                     error = arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'";
                     return false;
             }
+        }
+        if (options.RecordPath != null && options.ReplayPath != null)
+        {
+            error = "options '--record' and '--replay' do not go together";
+            return false;
         }
         return true;
     }

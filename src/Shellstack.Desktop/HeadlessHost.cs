@@ -15,6 +15,7 @@ internal static class HeadlessHost
         try
         {
             runtime = GameBootstrap.Start(options.Launch);
+            options.Tap?.Attach(runtime);
         }
         catch (Exception e) when (RunErrors.FindContent(e) is { } content)
         {

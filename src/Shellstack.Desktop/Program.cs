@@ -42,6 +42,24 @@ public static class Program
         using var held = folderLock;
         try
         {
+            if (options.ReplayPath != null)
+            {
+                var replay = ReplayFile.Load(options.ReplayPath);
+                replay.Prepare(options);
+                options.Tap = new InputPlayer(replay);
+            }
+            else if (options.RecordPath != null)
+            {
+                options.Tap = InputRecorder.Create(options.RecordPath, options);
+            }
+        }
+        catch (Exception e) when (e is ReplayException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("shellstack: " + e.Message);
+            return RunErrors.ContentExitCode;
+        }
+        try
+        {
             return options.Headless ? HeadlessHost.Run(options) : new WindowedHost(options).Run();
         }
         catch (Exception e) when (RunErrors.FindContent(e) is { } content)
@@ -53,6 +71,11 @@ public static class Program
         {
             RunErrors.ReportUnexpected(e);
             return RunErrors.UnexpectedExitCode;
+        }
+        finally
+        {
+            // However the run stopped, a recording ends whole so the run can be played again.
+            options.Tap?.Finish();
         }
     }
 }

@@ -82,6 +82,7 @@ internal sealed unsafe class WindowedHost
             try
             {
                 _runtime = GameBootstrap.Start(_options.Launch);
+                _options.Tap?.Attach(_runtime);
             }
             catch (Exception e) when (RunErrors.FindContent(e) is { } content)
             {

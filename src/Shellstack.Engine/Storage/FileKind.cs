@@ -17,16 +17,17 @@ public static class FileKind
         if (Directory.Exists(path)) return FileKindResult.Directory;
         if (!info.Exists) return FileKindResult.Missing;
         if (OperatingSystem.IsLinux() && LinuxMode(path) is { } mode)
-            return (mode & S_IFMT) == S_IFREG ? FileKindResult.RegularFile : FileKindResult.Other;
+            return (mode & ModeTypeMask) == ModeRegularFile ? FileKindResult.RegularFile : FileKindResult.Other;
         // Elsewhere .NET's own view: a file that exists and is no folder.
         return FileKindResult.RegularFile;
     }
 
-    private const int S_IFMT = 0xF000;
-    private const int S_IFREG = 0x8000;
-    private const int AT_FDCWD = -100;
-    private const int AT_SYMLINK_NOFOLLOW = 0x100;
-    private const uint STATX_TYPE = 0x1;
+    // The C names: S_IFMT, S_IFREG, AT_FDCWD, AT_SYMLINK_NOFOLLOW, STATX_TYPE.
+    private const int ModeTypeMask = 0xF000;
+    private const int ModeRegularFile = 0x8000;
+    private const int AtCurrentDirectory = -100;
+    private const int AtNoFollowLinks = 0x100;
+    private const uint StatxType = 0x1;
 
     // statx's layout is the same on every Linux architecture; the mode is the 16 bits at byte 28.
     private static unsafe int? LinuxMode(string path)
@@ -34,7 +35,7 @@ public static class FileKind
         byte* buffer = stackalloc byte[256];
         try
         {
-            if (Native.statx(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW, STATX_TYPE, buffer) != 0) return null;
+            if (Native.statx(AtCurrentDirectory, path, AtNoFollowLinks, StatxType, buffer) != 0) return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

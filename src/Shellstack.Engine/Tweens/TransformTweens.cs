@@ -76,6 +76,31 @@ public static class TransformTweens
     public static Tweener PunchScale(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
         Tween.Punch(transform, GetLocalScale, SetLocalScale, punch, duration, vibrato, elasticity);
 
+    /// <summary>
+    /// World position along a Catmull-Rom curve from where the transform stands through
+    /// <paramref name="waypoints"/> (copied), at constant speed; <paramref name="resolution"/> samples per segment.
+    /// </summary>
+    public static Tweener Path(this Transform transform, IReadOnlyList<Vector3> waypoints, float duration, PathMode mode = PathMode.Full3D, int resolution = 10) =>
+        NewPath(transform, waypoints, duration, mode, resolution, local: false);
+
+    /// <summary>As <see cref="Path"/>, in the parent's space.</summary>
+    public static Tweener LocalPath(this Transform transform, IReadOnlyList<Vector3> waypoints, float duration, PathMode mode = PathMode.Full3D, int resolution = 10) =>
+        NewPath(transform, waypoints, duration, mode, resolution, local: true);
+
+    private static Tweener NewPath(Transform transform, IReadOnlyList<Vector3> waypoints, float duration, PathMode mode, int resolution, bool local)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        ArgumentNullException.ThrowIfNull(waypoints);
+        var c = Tween.Manager.NewPath(duration);
+        c.Mover = transform;
+        c.Local = local;
+        c.Mode = mode;
+        c.Resolution = Math.Max(1, resolution);
+        c.SetWaypoints(waypoints);
+        c.SetTarget(transform);
+        return new Tweener(c);
+    }
+
     private static float Axis(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
     private static Vector3 WithAxis(Vector3 v, int axis, float value)

@@ -13,6 +13,7 @@ public sealed class TweenManager : IEngineSystem
     private readonly Stack<Vector3TweenCore> _vectors = new();
     private readonly Stack<ColorTweenCore> _colors = new();
     private readonly Stack<PunchTweenCore> _punches = new();
+    private readonly Stack<PathTweenCore> _paths = new();
     private readonly Stack<SequenceCore> _sequences = new();
     private bool _needsCompact;
     private int _live;
@@ -41,6 +42,7 @@ public sealed class TweenManager : IEngineSystem
         _vectors.EnsureCapacity(tweens);
         _colors.EnsureCapacity(tweens);
         _punches.EnsureCapacity(tweens);
+        _paths.EnsureCapacity(sequences);
         _sequences.EnsureCapacity(sequences);
     }
 
@@ -156,6 +158,7 @@ public sealed class TweenManager : IEngineSystem
     internal Vector3TweenCore NewVector3(double duration) => Take(_vectors, duration, DefaultEase);
     internal ColorTweenCore NewColor(double duration) => Take(_colors, duration, DefaultEase);
     internal PunchTweenCore NewPunch(double duration) => Take(_punches, duration, Ease.Linear);
+    internal PathTweenCore NewPath(double duration) => Take(_paths, duration, DefaultEase);
     internal SequenceCore NewSequence() => Take(_sequences, 0, Ease.Linear);
 
     private T Take<T>(Stack<T> pool, double duration, Ease ease) where T : TweenCore, new()
@@ -209,6 +212,7 @@ public sealed class TweenManager : IEngineSystem
                 case Vector3TweenCore v: _vectors.Push(v); break;
                 case ColorTweenCore col: _colors.Push(col); break;
                 case PunchTweenCore p: _punches.Push(p); break;
+                case PathTweenCore path: _paths.Push(path); break;
                 case SequenceCore s: _sequences.Push(s); break;
             }
         }
@@ -216,5 +220,5 @@ public sealed class TweenManager : IEngineSystem
     }
 
     /// <summary>Pooled objects waiting for reuse (for tests of the pooling).</summary>
-    internal int PooledCount => _floats.Count + _vectors.Count + _colors.Count + _punches.Count + _sequences.Count;
+    internal int PooledCount => _floats.Count + _vectors.Count + _colors.Count + _punches.Count + _paths.Count + _sequences.Count;
 }

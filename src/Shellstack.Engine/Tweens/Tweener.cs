@@ -109,6 +109,20 @@ public readonly struct Tweener : IEquatable<Tweener>
         return this;
     }
 
+    /// <summary>A path tween turns its target towards the point <paramref name="lookAhead"/> (a fraction of the path) ahead.</summary>
+    public Tweener SetLookAt(float lookAhead)
+    {
+        if (Core is PathTweenCore p) p.LookAhead = float.IsFinite(lookAhead) ? Math.Clamp(lookAhead, 0f, 1f) : PathTweenCore.NoLookAhead;
+        return this;
+    }
+
+    /// <summary>A path tween calls this with each waypoint's index as it passes it (0 is the start). Replaces an earlier one.</summary>
+    public Tweener OnWaypointChange(Action<int>? callback)
+    {
+        if (Core is PathTweenCore p) p.OnWaypoint = callback;
+        return this;
+    }
+
     public Tweener Pause()
     {
         _handle.Pause();

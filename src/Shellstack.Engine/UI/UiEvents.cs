@@ -42,14 +42,14 @@ public static class UiEvents
     public static bool HitTest(Runtime rt, Vector2 point, out Button? button)
     {
         button = null;
-        var Canvases = _canvases ??= new List<Canvas>();
-        Canvases.Clear();
+        var canvases = _canvases ??= new List<Canvas>();
+        canvases.Clear();
         var all = rt.AllComponents;
         for (int i = 0; i < all.Count; i++)
-            if (all[i] is Canvas c && c.IsActiveAndEnabled) Canvases.Add(c);
+            if (all[i] is Canvas c && c.IsActiveAndEnabled) canvases.Add(c);
         // Highest sort order first; among equals, later in the list is drawn on top.
-        Canvases.Sort((a, b) => b.SortOrder.CompareTo(a.SortOrder));
-        foreach (var canvas in Canvases)
+        canvases.Sort((a, b) => b.SortOrder.CompareTo(a.SortOrder));
+        foreach (var canvas in canvases)
         {
             if (TopmostIn(canvas.GameObject, point, out button, out bool hit) && hit) return true;
         }

@@ -78,9 +78,9 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IAdImpressionSource, ITicka
     private struct Load
     {
         /// <summary>Seconds until the network answers; negative when nothing is in flight.</summary>
-        public float Left;
-        public bool WillFill;
-        public readonly bool InFlight => Left >= 0f;
+        public float left;
+        public bool willFill;
+        public readonly bool InFlight => left >= 0f;
     }
 
     private readonly GameRandom _random;
@@ -91,16 +91,16 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IAdImpressionSource, ITicka
     private bool _initialized;
 
     private bool _rewardedReady;
-    private Load _rewardedLoad = new() { Left = Idle };
+    private Load _rewardedLoad = new() { left = Idle };
 
     private bool _interstitialWanted;
     private bool _interstitialReady;
     private float _interstitialAge;
-    private Load _interstitialLoad = new() { Left = Idle };
+    private Load _interstitialLoad = new() { left = Idle };
 
     private bool _bannerLoaded;
     private bool _bannerWanted;
-    private Load _bannerLoad = new() { Left = Idle };
+    private Load _bannerLoad = new() { left = Idle };
     private GameObject? _banner;
 
     private AdOverlay? _overlay;
@@ -205,13 +205,13 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IAdImpressionSource, ITicka
     {
         if (!_initialized || Mode == AdNetworkMode.Never || _rewardedReady || _rewardedLoad.InFlight) return;
         Begin(ref _rewardedLoad, pause);
-        if (_rewardedLoad.Left <= 0f) FinishRewardedLoad();
+        if (_rewardedLoad.left <= 0f) FinishRewardedLoad();
     }
 
     private void FinishRewardedLoad()
     {
-        _rewardedLoad.Left = Idle;
-        if (_rewardedLoad.WillFill)
+        _rewardedLoad.left = Idle;
+        if (_rewardedLoad.willFill)
         {
             _rewardedReady = true;
             RewardedVideoLoaded?.Invoke(RewardedAdUnitId);
@@ -254,13 +254,13 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IAdImpressionSource, ITicka
     {
         if (_interstitialReady || _interstitialLoad.InFlight || Showing == AdOverlayKind.Interstitial) return;
         Begin(ref _interstitialLoad, pause);
-        if (_interstitialLoad.Left <= 0f) FinishInterstitialLoad();
+        if (_interstitialLoad.left <= 0f) FinishInterstitialLoad();
     }
 
     private void FinishInterstitialLoad()
     {
-        _interstitialLoad.Left = Idle;
-        if (_interstitialLoad.WillFill)
+        _interstitialLoad.left = Idle;
+        if (_interstitialLoad.willFill)
         {
             _interstitialReady = true;
             _interstitialAge = 0f;
@@ -282,10 +282,10 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IAdImpressionSource, ITicka
         // so it is built while the scene starts and not in the middle of play.
         if (Mode == AdNetworkMode.Default)
         {
-            _bannerLoad.Left = 0f;
-            _bannerLoad.WillFill = true;
+            _bannerLoad.left = 0f;
+            _bannerLoad.willFill = true;
         }
-        if (_bannerLoad.Left <= 0f) FinishBannerLoad();
+        if (_bannerLoad.left <= 0f) FinishBannerLoad();
     }
 
     /// <summary>Shows the banner now if it is loaded, otherwise as soon as it is. Asking for an
@@ -299,8 +299,8 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IAdImpressionSource, ITicka
 
     private void FinishBannerLoad()
     {
-        _bannerLoad.Left = Idle;
-        if (_bannerLoad.WillFill)
+        _bannerLoad.left = Idle;
+        if (_bannerLoad.willFill)
         {
             _bannerLoaded = true;
             KeepBanner();
@@ -333,7 +333,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IAdImpressionSource, ITicka
     /// or takes the ready one away (no further load starts until the next show ends).</summary>
     public void SetRewardedAvailable(bool available)
     {
-        _rewardedLoad.Left = Idle;
+        _rewardedLoad.left = Idle;
         if (!available)
         {
             _rewardedReady = false;
@@ -348,7 +348,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IAdImpressionSource, ITicka
     /// or takes the ready one away.</summary>
     public void SetInterstitialReady(bool ready)
     {
-        _interstitialLoad.Left = Idle;
+        _interstitialLoad.left = Idle;
         if (!ready)
         {
             _interstitialReady = false;
@@ -398,16 +398,16 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IAdImpressionSource, ITicka
         switch (Mode)
         {
             case AdNetworkMode.Always:
-                load.Left = pause;
-                load.WillFill = true;
+                load.left = pause;
+                load.willFill = true;
                 break;
             case AdNetworkMode.Never:
-                load.Left = pause;
-                load.WillFill = false;
+                load.left = pause;
+                load.willFill = false;
                 break;
             default:
-                load.Left = pause + _random.Range(MinLoadSeconds, MaxLoadSeconds);
-                load.WillFill = _random.Value < FillRate;
+                load.left = pause + _random.Range(MinLoadSeconds, MaxLoadSeconds);
+                load.willFill = _random.Value < FillRate;
                 break;
         }
     }
@@ -415,9 +415,9 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IAdImpressionSource, ITicka
     private static bool Due(ref Load load, float seconds)
     {
         if (!load.InFlight) return false;
-        load.Left -= seconds;
-        if (load.Left > 0f) return false;
-        load.Left = Idle;
+        load.left -= seconds;
+        if (load.left > 0f) return false;
+        load.left = Idle;
         return true;
     }
 

@@ -16,20 +16,20 @@ public sealed class HapticController : Component
     /// <summary>The remote switch and the vibration service, shared by every caller of <see cref="PlayFeedBack"/>.</summary>
     internal sealed class SharedHaptics
     {
-        public bool UseVibrationOnAndroid;
-        public IVibrationManager? Vibration;
+        public bool useVibrationOnAndroid;
+        public IVibrationManager? vibration;
     }
 
     protected override void OnCreated()
     {
         var shared = GameObject.Runtime.Store.Get<SharedHaptics>();
-        shared.UseVibrationOnAndroid = _remoteConfig.GetBool(UseVibration, false);
-        shared.Vibration = _vibrationManager;
+        shared.useVibrationOnAndroid = _remoteConfig.GetBool(UseVibration, false);
+        shared.vibration = _vibrationManager;
     }
 
     public static void PlayFeedBack(HapticTypes type)
     {
-        if (Runtime.CurrentOrNull?.Store.Get<SharedHaptics>() is not { UseVibrationOnAndroid: true } shared) return;
-        shared.Vibration?.Haptic(type);
+        if (Runtime.CurrentOrNull?.Store.Get<SharedHaptics>() is not { useVibrationOnAndroid: true } shared) return;
+        shared.vibration?.Haptic(type);
     }
 }

@@ -225,13 +225,13 @@ public static class PopupTemplates
         view._musicButtonText = SettingButton(m, "MusicButton", 220, GameMaterials.Cyan.Color, view.OnMusicsButtonClicked);
         view._vibrationButtonText = SettingButton(m, "VibrationButton", 314, GameMaterials.Green.Color, view.OnVibrationsButtonClicked);
         VolumeSlider(m, 408, view);
-        view._reducedMotionButtonText = SettingButton(m, "ReducedMotionButton", 502, GameMaterials.Orange.Color, view.OnReducedMotionButtonClicked);
-        view._largerTextButtonText = SettingButton(m, "LargerTextButton", 596, GameMaterials.Pink.Color, view.OnLargerTextButtonClicked);
+        view.reducedMotionButtonText = SettingButton(m, "ReducedMotionButton", 502, GameMaterials.Orange.Color, view.OnReducedMotionButtonClicked);
+        view.largerTextButtonText = SettingButton(m, "LargerTextButton", 596, GameMaterials.Pink.Color, view.OnLargerTextButtonClicked);
         var controls = UiFactory.Button("ControlsButton", m, 0.5f, 0f, 0, 690, 380, 80, SceneLayoutKit.Ink, "Controls", 34, view.OnControlsButtonClicked);
         Outline(controls);
-        view._mainPage = main.GameObject;
+        view.mainPage = main.GameObject;
 
-        view._controlsPage = ControlsPage(p, view);
+        view.controlsPage = ControlsPage(p, view);
 
         var close = UiFactory.Button("CloseButton", p, 1f, 0f, -28, 28, 68, 68, GameMaterials.Red.Color, "X", 36, view.OnCloseButtonClicked);
         var closeImage = close.GetComponent<Image>()!;
@@ -245,14 +245,14 @@ public static class PopupTemplates
     {
         var row = UiFactory.Rect("Volume", page, 0.5f, 0f, 0, y, 380, 80);
         UiFactory.Image(row, PanelInset, ImageShape.Rounded).OutlineWidth = 4f;
-        view._volumeText = UiFactory.Label(UiFactory.Rect("VolumeText", row.Transform, 0.5f, 0f, 0, 20, 340, 34), "Volume 100%", 28, Color.White, TextAlign.Center, 2f);
+        view.volumeText = UiFactory.Label(UiFactory.Rect("VolumeText", row.Transform, 0.5f, 0f, 0, 20, 340, 34), "Volume 100%", 28, Color.White, TextAlign.Center, 2f);
         var track = UiFactory.Rect("VolumeSlider", row.Transform, 0.5f, 1f, 0, -20, 320, 22);
         UiFactory.Image(track, SceneLayoutKit.Ink, ImageShape.Rounded, raycastTarget: true);
         track.GameObject.AddComponent<Button>();
         var slider = track.GameObject.AddComponent<Slider>();
         slider.FillColor = SceneLayoutKit.Accent;
         slider.KeyStep = 0.1f;
-        view._volumeSlider = slider;
+        view.volumeSlider = slider;
     }
 
     private static GameObject ControlsPage(Transform panel, SettingsPopupView view)
@@ -274,8 +274,8 @@ public static class PopupTemplates
                 texts[index] = UiFactory.Label(UiFactory.Rect("Text", b.Transform).Stretch(6), "", 24, Color.White, TextAlign.Center, 2f);
             }
         }
-        view._bindingTexts = texts;
-        view._controlsMessage = UiFactory.Label(UiFactory.Rect("Message", t, 0.5f, 0f, 0, 570, 430, 50), "", 26, SceneLayoutKit.Accent, TextAlign.Center, 2f);
+        view.bindingTexts = texts;
+        view.controlsMessage = UiFactory.Label(UiFactory.Rect("Message", t, 0.5f, 0f, 0, 570, 430, 50), "", 26, SceneLayoutKit.Accent, TextAlign.Center, 2f);
         UiFactory.Label(UiFactory.Rect("PadHint", t, 0.5f, 0f, 0, 616, 430, 34), "Gamepad: stick or d-pad steers, A presses, Start pauses", 20, Muted, TextAlign.Center, 1f);
         Outline(UiFactory.Button("DefaultKeys", t, 0.5f, 0f, -100, 700, 180, 72, GameMaterials.Cyan.Color, "Defaults", 30, view.OnDefaultKeysButtonClicked));
         Outline(UiFactory.Button("Back", t, 0.5f, 0f, 100, 700, 180, 72, SceneLayoutKit.Ink, "Back", 30, view.OnControlsBackButtonClicked));

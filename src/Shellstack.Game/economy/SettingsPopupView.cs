@@ -27,15 +27,15 @@ public sealed class SettingsPopupView : BasePopupView
     public const string PressAKeyText = "Press a key...";
 
     // The desktop page: volume, comfort switches and the controls page with the key bindings.
-    public Slider? _volumeSlider;
-    public TextLabel? _volumeText;
-    public TextLabel? _reducedMotionButtonText;
-    public TextLabel? _largerTextButtonText;
-    public GameObject? _mainPage;
-    public GameObject? _controlsPage;
+    public Slider? volumeSlider;
+    public TextLabel? volumeText;
+    public TextLabel? reducedMotionButtonText;
+    public TextLabel? largerTextButtonText;
+    public GameObject? mainPage;
+    public GameObject? controlsPage;
     /// <summary>One label per action and slot, in <see cref="GameAction"/> order.</summary>
-    public TextLabel[] _bindingTexts = Array.Empty<TextLabel>();
-    public TextLabel? _controlsMessage;
+    public TextLabel[] bindingTexts = Array.Empty<TextLabel>();
+    public TextLabel? controlsMessage;
 
     [Inject] private IPreferencesManager _preferencesManager = null!;
     [Inject] private IVibrationManager _vibrationManager = null!;
@@ -51,13 +51,13 @@ public sealed class SettingsPopupView : BasePopupView
 
     public override void OnInit()
     {
-        if (_volumeSlider != null) _volumeSlider.OnValueChanged += OnVolumeChanged;
+        if (volumeSlider != null) volumeSlider.OnValueChanged += OnVolumeChanged;
     }
 
     public override void OnShow()
     {
         UpdateButtonStates();
-        if (_volumeSlider != null && _desktopSettings != null) _volumeSlider.Value = _desktopSettings.MasterVolume;
+        if (volumeSlider != null && _desktopSettings != null) volumeSlider.Value = _desktopSettings.MasterVolume;
         ShowPage(controls: false);
     }
 
@@ -149,8 +149,8 @@ public sealed class SettingsPopupView : BasePopupView
     private void ShowPage(bool controls)
     {
         StopWaiting();
-        _mainPage?.SetActive(!controls);
-        _controlsPage?.SetActive(controls);
+        mainPage?.SetActive(!controls);
+        controlsPage?.SetActive(controls);
         if (controls)
         {
             UpdateBindingTexts();
@@ -160,23 +160,23 @@ public sealed class SettingsPopupView : BasePopupView
 
     private void SetMessage(string text)
     {
-        if (_controlsMessage != null) _controlsMessage.Text = text;
+        if (controlsMessage != null) controlsMessage.Text = text;
     }
 
     private void UpdateBindingTexts()
     {
         if (_desktopSettings == null) return;
-        for (int i = 0; i < _bindingTexts.Length; i++)
+        for (int i = 0; i < bindingTexts.Length; i++)
         {
             var key = _desktopSettings.GetBinding((GameAction)(i / DesktopSettings.SlotsPerAction), i % DesktopSettings.SlotsPerAction);
-            _bindingTexts[i].Text = i == _waitingSlot ? PressAKeyText : key is { } k ? DesktopSettings.KeyName(k) : "-";
+            bindingTexts[i].Text = i == _waitingSlot ? PressAKeyText : key is { } k ? DesktopSettings.KeyName(k) : "-";
         }
     }
 
     private void UpdateVolumeText()
     {
-        if (_volumeText != null && _desktopSettings != null)
-            _volumeText.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Volume {0}%", (int)MathF.Round(_desktopSettings.MasterVolume * 100f));
+        if (volumeText != null && _desktopSettings != null)
+            volumeText.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Volume {0}%", (int)MathF.Round(_desktopSettings.MasterVolume * 100f));
     }
 
     public void OnSoundsButtonClicked()
@@ -209,8 +209,8 @@ public sealed class SettingsPopupView : BasePopupView
         _musicButtonText.Text = ButtonText(MusicTerm, _preferencesManager.Music);
         _vibrationButtonText.Text = ButtonText(VibrationTerm, _preferencesManager.Vibration);
         if (_desktopSettings == null) return;
-        if (_reducedMotionButtonText != null) _reducedMotionButtonText.Text = PlainButtonText(ReducedMotionText, _desktopSettings.ReducedMotion);
-        if (_largerTextButtonText != null) _largerTextButtonText.Text = PlainButtonText(LargerTextText, _desktopSettings.LargerText);
+        if (reducedMotionButtonText != null) reducedMotionButtonText.Text = PlainButtonText(ReducedMotionText, _desktopSettings.ReducedMotion);
+        if (largerTextButtonText != null) largerTextButtonText.Text = PlainButtonText(LargerTextText, _desktopSettings.LargerText);
         UpdateVolumeText();
     }
 

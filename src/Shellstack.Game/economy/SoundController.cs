@@ -19,20 +19,20 @@ public sealed class SoundController : Component
     /// <summary>What every caller of <see cref="PlaySound"/> shares: the newest game scene's clips and source.</summary>
     internal sealed class SharedSounds
     {
-        public List<Sound>? List;
-        public AudioSource? Source;
-        public bool Muted;
+        public List<Sound>? list;
+        public AudioSource? source;
+        public bool muted;
     }
 
     private static SharedSounds? Shared => Runtime.CurrentOrNull?.Store.Get<SharedSounds>();
 
-    public static bool Muted => Shared?.Muted ?? false;
+    public static bool Muted => Shared?.muted ?? false;
 
     protected override void OnCreated()
     {
         var shared = GameObject.Runtime.Store.Get<SharedSounds>();
-        shared.List = sounds;
-        shared.Source = audioSource;
+        shared.list = sounds;
+        shared.source = audioSource;
         SetMutedStatus();
         // The desktop's own mute (the M key) shows the same mark; the saved sound setting is left alone.
         if (_desktopSettings != null)
@@ -50,8 +50,8 @@ public sealed class SoundController : Component
     public static void PlaySound(SoundType soundType)
     {
         var shared = Shared;
-        if (shared == null || shared.Muted || shared.Source is not { IsAlive: true } source) return;
-        var list = shared.List!;
+        if (shared == null || shared.muted || shared.source is not { IsAlive: true } source) return;
+        var list = shared.list!;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i].soundType != soundType) continue;
@@ -69,7 +69,7 @@ public sealed class SoundController : Component
     private void SetMutedStatus()
     {
         bool muted = !_preferencesManager.Sound || _desktopSettings is { Muted: true };
-        GameObject.Runtime.Store.Get<SharedSounds>().Muted = muted;
+        GameObject.Runtime.Store.Get<SharedSounds>().muted = muted;
         muteVisual?.SetActive(muted);
         if (muted && audioSource.IsPlaying) audioSource.Stop();
     }

@@ -10,6 +10,7 @@ using Shellstack.Game.Economy;
 using Shellstack.Game.Finish;
 using Shellstack.Game.Frame;
 using Shellstack.Game.Player;
+using Shellstack.Game.Player.Cameras;
 using Shellstack.Game.Stack;
 using Shellstack.Game.State;
 
@@ -54,8 +55,8 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
     private GameStates _gameState = GameStates.Market;
 
     public GameStates GameState => _gameState;
-    /// <summary>"won", "lost" or null while the level has not ended.</summary>
-    public string? Result { get; private set; }
+    /// <summary>How the level ended; null while it has not.</summary>
+    public LevelResult? Result { get; private set; }
 
     protected override void OnCreated()
     {
@@ -168,7 +169,7 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
     {
         if (_gameState == GameStates.Ended) return;
         _gameState = GameStates.Ended;
-        Result = "won";
+        Result = LevelResult.Won;
         _runStats?.LevelEnded(won: true);
         touchInputController.ChangeTouch(false);
         UpdateHighPlatformScore(finishScenarioController.PlatformScore);
@@ -187,7 +188,7 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
     {
         if (_gameState == GameStates.Ended) return;
         _gameState = GameStates.Ended;
-        Result = "lost";
+        Result = LevelResult.Lost;
         _runStats?.LevelEnded(won: false);
         touchInputController.ChangeTouch(false);
         marketController.SaveEarnedCoins();

@@ -9,7 +9,7 @@ public sealed class TutorialController : Component
     /// <summary>Other controls that belong to the waiting screen only (the settings button).</summary>
     public List<GameObject> waitingOnly = new();
     /// <summary>The first waiting screen's controls hint, if the layout has one.</summary>
-    public Frame.ControlsHint? controlsHint;
+    public ControlsHint? controlsHint;
     /// <summary>The tutorial hand, shown on the first level's waiting screen only.</summary>
     public GameObject? dragHint;
     public const int HintLevel = 1;

@@ -14,7 +14,7 @@ public abstract class BaseSceneInstaller<TScene, TMediator> : MonoInstaller
     public Canvas _popupCanvas = null!;
     public SerializableDictionary<string, string> _popupViewTemplatePaths = new();
     /// <summary>Scene components other objects receive by injection, each bound to its own type.</summary>
-    public List<Component> _sceneComponents = new();
+    public List<Component> sceneComponents = new();
 
     public override void InstallBindings(DiContainer container)
     {
@@ -25,6 +25,6 @@ public abstract class BaseSceneInstaller<TScene, TMediator> : MonoInstaller
         var scene = GetComponent<TScene>() ?? throw new InvalidOperationException($"{GetType().Name} needs a {typeof(TScene).Name} on its object");
         container.BindInterfacesAndSelfTo<TScene>().FromInstance(scene).AsSingle().NonLazy();
         container.BindInterfacesAndSelfTo<TMediator>().AsSingle().NonLazy();
-        foreach (var c in _sceneComponents) container.Bind(c.GetType()).FromInstance(c);
+        foreach (var c in sceneComponents) container.Bind(c.GetType()).FromInstance(c);
     }
 }

@@ -8,6 +8,7 @@ using Shellstack.Game.Economy;
 using Shellstack.Game.Finish;
 using Shellstack.Game.Flow;
 using Shellstack.Game.Player;
+using Shellstack.Game.Player.Cameras;
 using Shellstack.Game.Stack;
 using static Shellstack.Game.Shared.SceneLayoutKit;
 
@@ -89,7 +90,7 @@ public static class GameSceneLayout
         installer._sceneCanvas = sceneCanvas;
         installer._popupCanvas = SceneLayoutKit.PopupCanvas();
         installer._mainCamera = camera;
-        installer._sceneComponents.AddRange(new Component[] { gameManager, area, tutorial, home, gameView, market, player, ads, gameManager.trailController, pause,
+        installer.sceneComponents.AddRange(new Component[] { gameManager, area, tutorial, home, gameView, market, player, ads, gameManager.trailController, pause,
             gameManager.adPopupController, gameManager.adButtonController, gameManager.shopController });
     }
 
@@ -181,7 +182,7 @@ public static class GameSceneLayout
         UiFactory.Image(mark, Color.FromHex("#C62839").WithAlpha(0.9f), ImageShape.Rounded);
         UiFactory.Label(UiFactory.Rect("Text", mark.Transform).Stretch(4), GameView.CannotSaveText, 26, Color.White, TextAlign.Center, 2f);
         mark.GameObject.SetActive(false);
-        view._cannotSaveMark = mark.GameObject;
+        view.cannotSaveMark = mark.GameObject;
 
         var tap = UiFactory.Rect("TapToStart", t, 0.5f, 0.55f, 0, 0, 480, 80);
         UiFactory.Label(tap, "Tap to start", 50, Color.White, TextAlign.Center, 4f);

@@ -29,7 +29,7 @@ public static class GameSummary
         if (gm != null)
         {
             w.WriteString("gameState", gm.GameState.ToString());
-            if (gm.Result != null) w.WriteString("result", gm.Result); else w.WriteNull("result");
+            if (gm.Result is { } result) w.WriteString("result", result == LevelResult.Won ? "won" : "lost"); else w.WriteNull("result");
             w.WriteNumber("shellCount", gm.playerController.ShellCount);
             w.WriteNumber("shellsAtFinish", gm.marketController.StackCountOnFinish);
             w.WriteNumber("platformScore", gm.finishScenarioController.PlatformScore);

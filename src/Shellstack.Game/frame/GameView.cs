@@ -12,15 +12,15 @@ public sealed class GameView : BaseView
     public const string CannotSaveText = "progress cannot be saved";
 
     public TextLabel _levelTMP = null!;
-    public GameObject? _cannotSaveMark;
+    public GameObject? cannotSaveMark;
     [Inject] private IHyperCasualPreferencesManager _preferencesManager = null!;
     [Inject(Optional = true)] private IPreferencesManager? _settings = null;
 
     protected override void OnUpdate()
     {
-        if (_cannotSaveMark == null || _settings == null) return;
+        if (cannotSaveMark == null || _settings == null) return;
         bool show = !_settings.CanSaveProgress;
-        if (_cannotSaveMark.ActiveSelf != show) _cannotSaveMark.SetActive(show);
+        if (cannotSaveMark.ActiveSelf != show) cannotSaveMark.SetActive(show);
     }
 
     public override void OnInit() => ShowLevel(_preferencesManager.LevelIndex);

@@ -36,6 +36,6 @@ public static class IntroSceneLayout
 
         installer._sceneCanvas = sceneCanvas;
         installer._popupCanvas = SceneLayoutKit.PopupCanvas();
-        installer._sceneComponents.Add(loading);
+        installer.sceneComponents.Add(loading);
     }
 }

@@ -8,7 +8,7 @@ public sealed class MainThreadDispatcher : Component
     /// <summary>The runtime's one dispatcher; worker threads have no current runtime, so callers name theirs.</summary>
     internal sealed class SharedDispatcher
     {
-        public MainThreadDispatcher? Instance;
+        public MainThreadDispatcher? instance;
     }
 
     private readonly Queue<Action> _queue = new();
@@ -21,21 +21,21 @@ public sealed class MainThreadDispatcher : Component
     {
         var shared = runtime.Store.Get<SharedDispatcher>();
         lock (shared)
-            if (shared.Instance is { IsAlive: true } d) return d;
+            if (shared.instance is { IsAlive: true } d) return d;
         throw new InvalidOperationException("No MainThreadDispatcher exists in the scene. Add one to a scene object before enqueuing work.");
     }
 
     protected override void OnCreated()
     {
         _shared = GameObject.Runtime.Store.Get<SharedDispatcher>();
-        lock (_shared) _shared.Instance = this;
+        lock (_shared) _shared.instance = this;
     }
 
     protected override void OnDestroyed()
     {
         if (_shared == null) return;
         lock (_shared)
-            if (_shared.Instance == this) _shared.Instance = null;
+            if (_shared.instance == this) _shared.instance = null;
     }
 
     public void Enqueue(Action action)

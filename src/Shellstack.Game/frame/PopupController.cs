@@ -11,7 +11,7 @@ namespace Shellstack.Game.Frame;
 /// </summary>
 public sealed class PopupController
 {
-    private readonly BaseScene scene;
+    private readonly BaseScene _scene;
     private readonly SerializableDictionary<string, string> _popupViewTemplatePaths;
     private readonly Image? _backgroundImage;
     private readonly float _transparentValue = 0.5f;
@@ -20,7 +20,7 @@ public sealed class PopupController
 
     public PopupController(BaseScene scene, SerializableDictionary<string, string> popupViewTemplatePaths)
     {
-        this.scene = scene;
+        _scene = scene;
         _popupViewTemplatePaths = popupViewTemplatePaths;
         _backgroundImage = scene.PopupCanvas?.GetComponent<Image>();
     }
@@ -39,7 +39,7 @@ public sealed class PopupController
             return null;
         }
         if (ActivePopupView == null) FadeBackgroundIn();
-        var go = scene.Container.InstantiateTemplate(template, scene.PopupCanvas?.Transform);
+        var go = _scene.Container.InstantiateTemplate(template, _scene.PopupCanvas?.Transform);
         go.SetActive(false);
         var view = go.GetComponent<T>() ?? throw new InvalidOperationException($"popup template '{path}' has no {typeof(T).Name}");
         view.OnInit();

@@ -10,14 +10,14 @@ public sealed class TimerManager : Component
 {
     private readonly List<Timer> _loopTimerList = new(64);
 
-    private static List<Timer> GeneratedTimers => Runtime.Current.Store.Get<TimerStore>().Timers;
+    private static List<Timer> GeneratedTimers => Runtime.Current.Store.Get<TimerStore>().timers;
 
     /// <summary>Timers made since the current manager was created.</summary>
     public static int TimerCount => GeneratedTimers.Count;
 
     protected override void OnCreated() =>
         // Timers of an earlier scene are no longer stepped.
-        Runtime.Current.Store.Get<TimerStore>().Timers = new List<Timer>(64);
+        Runtime.Current.Store.Get<TimerStore>().timers = new List<Timer>(64);
 
     protected override void OnUpdate()
     {

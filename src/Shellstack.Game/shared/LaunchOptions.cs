@@ -28,6 +28,10 @@ public sealed class LaunchOptions
     /// <summary>The host's wall clock, for naming kept-aside damaged files; the game itself never reads the time of day.</summary>
     public Func<DateTime>? WallClock { get; set; }
 
+    /// <summary>The remote configuration's bytes, already read (a replay carries them); when set, no file is read
+    /// and messages still name <see cref="RemoteConfigPath"/>.</summary>
+    public byte[]? RemoteConfigBytes { get; set; }
+
     public string RemoteConfigPath => RemoteConfigFile ?? Path.Combine(DataDirectory, "remote-config.json");
 
     public static string DefaultDataDirectory()

@@ -5,6 +5,7 @@ using Shellstack.Engine.Tweens;
 using Shellstack.Game.Collectibles;
 using Shellstack.Game.Flow;
 using Shellstack.Game.Player;
+using Shellstack.Game.Player.Cameras;
 
 namespace Shellstack.Game.Stack;
 
@@ -41,10 +42,10 @@ public sealed class StackController : Component
     /// <summary>The four class-wide callbacks of one running game, kept in its runtime's store.</summary>
     internal sealed class Callbacks
     {
-        public Action<Vector3>? SizeChanged;
-        public Action<int>? CountChanged;
-        public Action<float>? ParentPositionChanged;
-        public Action<Material>? LastMaterialChanged;
+        public Action<Vector3>? sizeChanged;
+        public Action<int>? countChanged;
+        public Action<float>? parentPositionChanged;
+        public Action<Material>? lastMaterialChanged;
     }
 
     // Class-wide so enemies, boosts and trails need no reference to the player. Leaving after the
@@ -56,29 +57,29 @@ public sealed class StackController : Component
     /// <summary>The size of the top shell, when a shell opens or the top closes.</summary>
     public static event Action<Vector3>? OnStackSizeChanged
     {
-        add => Shared.SizeChanged += value;
-        remove { if (Runtime.CurrentOrNull is { } rt) rt.Store.Get<Callbacks>().SizeChanged -= value; }
+        add => Shared.sizeChanged += value;
+        remove { if (Runtime.CurrentOrNull is { } rt) rt.Store.Get<Callbacks>().sizeChanged -= value; }
     }
 
     /// <summary>The shell count, whenever the top moves up or down.</summary>
     public static event Action<int>? OnStackCountChanged
     {
-        add => Shared.CountChanged += value;
-        remove { if (Runtime.CurrentOrNull is { } rt) rt.Store.Get<Callbacks>().CountChanged -= value; }
+        add => Shared.countChanged += value;
+        remove { if (Runtime.CurrentOrNull is { } rt) rt.Store.Get<Callbacks>().countChanged -= value; }
     }
 
     /// <summary>Half the top shell's height, once the stack has settled at its new height.</summary>
     public static event Action<float>? OnStackParentPositionChanged
     {
-        add => Shared.ParentPositionChanged += value;
-        remove { if (Runtime.CurrentOrNull is { } rt) rt.Store.Get<Callbacks>().ParentPositionChanged -= value; }
+        add => Shared.parentPositionChanged += value;
+        remove { if (Runtime.CurrentOrNull is { } rt) rt.Store.Get<Callbacks>().parentPositionChanged -= value; }
     }
 
     /// <summary>The colour of the top of the stack, whenever it changes.</summary>
     public static event Action<Material>? OnLastStackMaterialChanged
     {
-        add => Shared.LastMaterialChanged += value;
-        remove { if (Runtime.CurrentOrNull is { } rt) rt.Store.Get<Callbacks>().LastMaterialChanged -= value; }
+        add => Shared.lastMaterialChanged += value;
+        remove { if (Runtime.CurrentOrNull is { } rt) rt.Store.Get<Callbacks>().lastMaterialChanged -= value; }
     }
 
     public int MaxStackCount => _stackObjectList.Count;
@@ -119,7 +120,7 @@ public sealed class StackController : Component
         {
             _stackObjectList[0].SetMaterial(initMaterial);
             OpenShell(0);
-            Raised.LastMaterialChanged?.Invoke(initMaterial);
+            Raised.lastMaterialChanged?.Invoke(initMaterial);
         }
         for (int i = 0; i < shellCount; i++) ActivateShell();
         SetStackLocalYPositionWithLastStack();
@@ -156,13 +157,13 @@ public sealed class StackController : Component
             int index = IncreaseIndex();
             OpenShell(index);
             _stackObjectList[index].SetMaterial(material);
-            Raised.LastMaterialChanged?.Invoke(material);
+            Raised.lastMaterialChanged?.Invoke(material);
             if (index > 1) _stackObjectList[index - 1].ReturnToOriginalMaterialWithCollectAnimationDuration();
         }
         else if (_currentStackIndex >= 0)
         {
             _stackObjectList[_currentStackIndex].SetMaterial(material);
-            Raised.LastMaterialChanged?.Invoke(material);
+            Raised.lastMaterialChanged?.Invoke(material);
         }
     }
 
@@ -177,7 +178,7 @@ public sealed class StackController : Component
         _realCount++;
         _currentStackIndex = Math.Clamp(_currentStackIndex + 1, 0, Math.Max(0, MaxStackCount - 1));
         OnStackCountIncreased?.Invoke();
-        Raised.CountChanged?.Invoke(_currentStackIndex + 1);
+        Raised.countChanged?.Invoke(_currentStackIndex + 1);
         SetStackLocalYPositionWithLastStack();
         stackInteractionHandler.CurrentStackIndex = _currentStackIndex;
         return _currentStackIndex;
@@ -190,7 +191,7 @@ public sealed class StackController : Component
         var material = collectedPiece.Material;
         if (material == null || (uint)_currentStackIndex >= (uint)_stackObjectList.Count) return;
         _stackObjectList[_currentStackIndex].SetMaterial(material);
-        Raised.LastMaterialChanged?.Invoke(material);
+        Raised.lastMaterialChanged?.Invoke(material);
         if (_currentStackIndex > 1) _stackObjectList[_currentStackIndex - 1].ReturnToOriginalMaterialWithCollectAnimationDuration();
     }
 
@@ -204,7 +205,7 @@ public sealed class StackController : Component
     private void OpenShell(int index)
     {
         _stackObjectList[index].Enable();
-        Raised.SizeChanged?.Invoke(CurrentSize);
+        Raised.sizeChanged?.Invoke(CurrentSize);
     }
 
     // ---- losing --------------------------------------------------------------------------------
@@ -226,7 +227,7 @@ public sealed class StackController : Component
             _currentStackIndex--;
             _realCount--;
         }
-        Raised.CountChanged?.Invoke(count);
+        Raised.countChanged?.Invoke(count);
         OnStackCountDecreased?.Invoke();
         stackInteractionHandler.CurrentStackIndex = _currentStackIndex;
         SetStackLocalYPositionWithLastStack();
@@ -245,7 +246,7 @@ public sealed class StackController : Component
             return;
         }
         _stackObjectList[_currentStackIndex].Disable();
-        Raised.SizeChanged?.Invoke(CurrentSize);
+        Raised.sizeChanged?.Invoke(CurrentSize);
     }
 
     private void RestoreTopColour()
@@ -254,12 +255,12 @@ public sealed class StackController : Component
         if (_collectedPieceList.Count == 0)
         {
             var top = _stackObjectList[_currentStackIndex];
-            if (top.CurrentMaterial is { } collected) Raised.LastMaterialChanged?.Invoke(collected);
+            if (top.CurrentMaterial is { } collected) Raised.lastMaterialChanged?.Invoke(collected);
             top.ReturnToCollectedMaterial();
         }
         else if (_collectedPieceList[^1].Material is { } flying)
         {
-            Raised.LastMaterialChanged?.Invoke(flying);
+            Raised.lastMaterialChanged?.Invoke(flying);
         }
     }
 
@@ -370,7 +371,7 @@ public sealed class StackController : Component
         float halfHeight = shell.GetBoundsSize().Y / 2f;
         stackTransform.LocalMoveY(halfHeight + GameData.GroundOffset, 0.15f)
             // Captures only the height: tweens complete inside their runtime's step, so the current one is ours.
-            .OnComplete(() => Shared.ParentPositionChanged?.Invoke(halfHeight));
+            .OnComplete(() => Shared.parentPositionChanged?.Invoke(halfHeight));
     }
 
     /// <summary>Every shell, open or closed, takes <paramref name="alpha"/>; later recolours keep it.</summary>

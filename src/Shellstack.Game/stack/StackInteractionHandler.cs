@@ -5,6 +5,7 @@ using Shellstack.Game.Economy;
 using Shellstack.Game.Frame;
 using Shellstack.Game.Obstacles;
 using Shellstack.Game.Player;
+using Shellstack.Game.Player.Cameras;
 
 namespace Shellstack.Game.Stack;
 

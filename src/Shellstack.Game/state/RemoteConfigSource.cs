@@ -31,14 +31,19 @@ public sealed class RemoteConfigSource
     private readonly Dictionary<string, RemoteValue> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warnedKeys = new(StringComparer.Ordinal);
 
-    /// <summary>Reads the file at <paramref name="path"/>; an absent file gives a source without values.</summary>
-    public RemoteConfigSource(string path)
+    /// <summary>Reads the file at <paramref name="path"/>; an absent file gives a source without values, with a
+    /// warning when <paramref name="warnIfMissing"/> (a file the player named, rather than the usual place).</summary>
+    public RemoteConfigSource(string path, bool warnIfMissing = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         SourceName = Path.GetFullPath(path);
         // Checked before opening: a FIFO would block the scene load and a device never ends.
         var kind = FileKind.Of(SourceName);
-        if (kind == FileKindResult.Missing) return;
+        if (kind == FileKindResult.Missing)
+        {
+            if (warnIfMissing) Log.Warning($"remote configuration {SourceName} does not exist; every value takes its default");
+            return;
+        }
         if (kind == FileKindResult.SymbolicLink)
         {
             var target = new FileInfo(SourceName).ResolveLinkTarget(returnFinalTarget: true);
@@ -82,7 +87,7 @@ public sealed class RemoteConfigSource
 
     /// <summary>Reads the file named by the launch options.</summary>
     [Inject]
-    public RemoteConfigSource(LaunchOptions options) : this(options.RemoteConfigPath) { }
+    public RemoteConfigSource(LaunchOptions options) : this(options.RemoteConfigPath, warnIfMissing: options.RemoteConfigFile != null) { }
 
     private RemoteConfigSource(string sourceName, byte[] json)
     {
@@ -93,6 +98,32 @@ public sealed class RemoteConfigSource
     /// <summary>A source holding the values of a JSON text, named <paramref name="sourceName"/> in messages.</summary>
     public static RemoteConfigSource FromJson(string json, string sourceName = "(remote configuration text)") =>
         new(sourceName, System.Text.Encoding.UTF8.GetBytes(json));
+
+    /// <summary>A source holding the values of a file's bytes read earlier, named <paramref name="sourceName"/> in messages.</summary>
+    public static RemoteConfigSource FromBytes(byte[] json, string sourceName) => new(sourceName, json);
+
+    /// <summary>Reads a remote configuration file's bytes as the game would: only a regular file of at most
+    /// <see cref="MaxBytes"/>. Null when there is no such file to read (the game then warns as it reads it).</summary>
+    public static byte[]? TryReadFile(string path)
+    {
+        var kind = FileKind.Of(path);
+        if (kind == FileKindResult.SymbolicLink)
+        {
+            var target = new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true);
+            kind = target == null || !target.Exists ? FileKindResult.Missing : FileKind.Of(target.FullName);
+        }
+        if (kind != FileKindResult.RegularFile) return null;
+        try
+        {
+            if (new FileInfo(path).Length > MaxBytes) return null;
+            var bytes = File.ReadAllBytes(path);
+            return bytes.Length > MaxBytes ? null : bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>The file (or name) the values came from.</summary>
     public string SourceName { get; }

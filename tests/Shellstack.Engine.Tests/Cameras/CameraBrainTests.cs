@@ -200,8 +200,8 @@ public sealed class CameraBrainTests : IDisposable
 
     private sealed class LateMover : Component
     {
-        public Transform target = null!;
-        protected override void OnLateUpdate() => target.Position += new Vector3(0, 0, 1f);
+        public Transform Target = null!;
+        protected override void OnLateUpdate() => Target.Position += new Vector3(0, 0, 1f);
     }
 
     [Fact]
@@ -213,7 +213,7 @@ public sealed class CameraBrainTests : IDisposable
         vcam.Follow = target.Transform;
         vcam.FollowOffset = new Vector3(0, 2, -4);
         // Made after the brain, so its late step runs after the brain's would.
-        new GameObject("mover").AddComponent<LateMover>().target = target.Transform;
+        new GameObject("mover").AddComponent<LateMover>().Target = target.Transform;
         Step(5);
         Near(target.Transform.Position + new Vector3(0, 2, -4), camera.Transform.Position);
     }

@@ -4,7 +4,8 @@ using Shellstack.Engine.Cameras;
 using Shellstack.Engine.Rendering;
 using Shellstack.Game.Frame;
 using Shellstack.Game.Player;
-using CameraType = Shellstack.Game.Player.CameraEntity.CameraType;
+using Shellstack.Game.Player.Cameras;
+using CameraType = Shellstack.Game.Player.Cameras.CameraEntity.CameraType;
 
 namespace Shellstack.Game.Tests.Cameras;
 

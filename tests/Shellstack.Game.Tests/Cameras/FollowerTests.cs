@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shellstack.Engine;
 using Shellstack.Game.Player;
+using Shellstack.Game.Player.Cameras;
 
 namespace Shellstack.Game.Tests.Cameras;
 

@@ -1,6 +1,7 @@
 using Shellstack.Engine;
 using Shellstack.Engine.Cameras;
 using Shellstack.Game.Player;
+using Shellstack.Game.Player.Cameras;
 
 namespace Shellstack.Game.Tests.Cameras;
 

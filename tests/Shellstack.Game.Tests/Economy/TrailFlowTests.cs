@@ -34,7 +34,7 @@ public sealed class TrailFlowTests
         Assert.True(trail.GetComponent<TrailRibbon>()!.PointCount > 1);
         gm.OnPlayerTriggerFinishLine();
         gm.playerController.OnTriggerFinishWallObstacle(1000);
-        Assert.Equal("won", gm.Result);
+        Assert.Equal(LevelResult.Won, gm.Result);
         Assert.Equal(1, h.Prefs.CurrentTrailProgressData.Index);
         Assert.Equal(0, h.Prefs.CurrentTrailProgressData.LevelCount);
         h.Step(61);
@@ -57,7 +57,7 @@ public sealed class TrailFlowTests
         var gm = h.Find<GameManager>();
         Tap(h);
         gm.playerController.OnTriggerFinishWallObstacle(1000);
-        Assert.Equal("lost", gm.Result);
+        Assert.Equal(LevelResult.Lost, gm.Result);
         h.Step(70);
         Assert.Equal(1, h.Prefs.CurrentTrailProgressData.Index);
         Assert.Equal(1, h.Prefs.CurrentTrailProgressData.LevelCount);

@@ -67,14 +67,14 @@ public sealed class FinishAreaGenerationTests
     [Fact]
     public void Platforms_alternate_the_two_greys_and_cycle_through_the_colours()
     {
-        Material A = new("A", Color.Red), B = new("B", Color.Green), C = new("C", Color.Blue);
-        Material G1 = new("G1", Color.White), G2 = new("G2", Color.Black), G3 = new("G3", Color.Black);
+        Material red = new("A", Color.Red), green = new("B", Color.Green), blue = new("C", Color.Blue);
+        Material grey1 = new("G1", Color.White), grey2 = new("G2", Color.Black), grey3 = new("G3", Color.Black);
         using var f = new FinishFixture().Build(FinishFixture.Rows(5), configure: g =>
         {
-            g.finishPlatformMaterials = new List<Material> { A, B, C };
-            g.grayMaterials = new List<Material> { G1, G2, G3 };
+            g.finishPlatformMaterials = new List<Material> { red, green, blue };
+            g.grayMaterials = new List<Material> { grey1, grey2, grey3 };
         });
-        var expected = new[] { (G1, A), (G2, B), (G1, C), (G2, A), (G1, B) };
+        var expected = new[] { (grey1, red), (grey2, green), (grey1, blue), (grey2, red), (grey1, green) };
         for (int k = 0; k < expected.Length; k++)
         {
             Assert.Same(expected[k].Item1, f.Generator.Platforms[k].GetRoadMaterial(0));

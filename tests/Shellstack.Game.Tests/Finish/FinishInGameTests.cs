@@ -3,8 +3,9 @@ using Shellstack.Engine;
 using Shellstack.Game.Finish;
 using Shellstack.Game.Flow;
 using Shellstack.Game.Player;
+using Shellstack.Game.Player.Cameras;
 using Shellstack.Game.Tests.Support;
-using CameraType = Shellstack.Game.Player.CameraEntity.CameraType;
+using CameraType = Shellstack.Game.Player.Cameras.CameraEntity.CameraType;
 
 namespace Shellstack.Game.Tests.Finish;
 
@@ -55,7 +56,7 @@ public sealed class FinishInGameTests
         Assert.False(SwapCameras.Cameras!.GetValue(CameraType.PlayerCamera)!.GameObject.ActiveSelf);
 
         for (int i = 0; i < 600 && gm.GameState != GameStates.Ended; i++) h.Step();
-        Assert.Equal("won", gm.Result);
+        Assert.Equal(LevelResult.Won, gm.Result);
         var scenario = h.Find<FinishScenarioController>();
         int reached = scenario.PlatformScore;
         Assert.InRange(reached, 0, generator.Platforms.Count - 1);

@@ -78,7 +78,7 @@ public sealed class GameManagerTests
         int coinsBefore = h.Prefs.Coins;
         gm.playerController.OnTriggerFinishWallObstacle(1000);
         Assert.Equal(GameStates.Ended, gm.GameState);
-        Assert.Equal("lost", gm.Result);
+        Assert.Equal(LevelResult.Lost, gm.Result);
         Assert.Equal(coinsBefore + 7, h.Prefs.Coins);
         h.Step(59);
         Assert.Empty(fired);
@@ -88,6 +88,35 @@ public sealed class GameManagerTests
         gm.playerController.OnTriggerFinishWallObstacle(1);
         h.Step(70);
         Assert.Single(fired);
+    }
+
+    [Theory]
+    [InlineData(true, "won")]
+    [InlineData(false, "lost")]
+    public void The_run_summary_names_the_result_of_an_ended_level(bool reachFinish, string expected)
+    {
+        using var h = new GameHarness();
+        h.Prefs.LevelIndex = 2;
+        h.ToGame();
+        var gm = Manager(h);
+        Assert.Null(SummaryResult(h));
+        Tap(h);
+        if (reachFinish) gm.OnPlayerTriggerFinishLine();
+        gm.playerController.OnTriggerFinishWallObstacle(1000);
+        Assert.Equal(expected, SummaryResult(h));
+    }
+
+    private static string? SummaryResult(GameHarness h)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new System.Text.Json.Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            GameSummary.Write(h.Runtime, w);
+            w.WriteEndObject();
+        }
+        using var doc = System.Text.Json.JsonDocument.Parse(buffer.ToArray());
+        return doc.RootElement.GetProperty("result").GetString();
     }
 
     [Theory]
@@ -107,7 +136,7 @@ public sealed class GameManagerTests
         Assert.Equal(GameStates.FinishLineReached, gm.GameState);
         gm.finishScenarioController.PlatformScore = reached;
         gm.playerController.OnTriggerFinishWallObstacle(1000);
-        Assert.Equal("won", gm.Result);
+        Assert.Equal(LevelResult.Won, gm.Result);
         Assert.Equal(expected, h.Prefs.HighScore);
         Assert.Empty(finished);
         h.Step(61);
@@ -135,7 +164,7 @@ public sealed class GameManagerTests
         h.ToGame();
         var gm = Manager(h);
         for (int i = 0; i < 6000 && gm.Result == null; i++) h.Step();
-        Assert.Equal("won", gm.Result);
+        Assert.Equal(LevelResult.Won, gm.Result);
         Assert.True(gm.marketController.StackCountOnFinish > 1, $"carried {gm.marketController.StackCountOnFinish} shells over the line");
         Assert.True(gm.finishScenarioController.PlatformScore >= 1, $"reached platform {gm.finishScenarioController.PlatformScore}");
         Assert.Equal(gm.finishScenarioController.PlatformScore, h.Prefs.HighScore);

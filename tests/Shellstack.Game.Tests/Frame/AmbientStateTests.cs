@@ -10,6 +10,7 @@ using Shellstack.Game.Economy;
 using Shellstack.Game.Flow;
 using Shellstack.Game.Frame;
 using Shellstack.Game.Player;
+using Shellstack.Game.Player.Cameras;
 using Shellstack.Game.Stack;
 using Shellstack.Game.State;
 using Shellstack.Game.Tests.Support;
@@ -33,12 +34,12 @@ public sealed class AmbientStateTests
         var trail = TrailLooks.CreateTemplate(TrailTypes.Checker).Instantiate().GetComponent<TrailEntity>()!;
         trail.Initialize(stackTransform);
         var callbacks = rt.Store.Get<StackController.Callbacks>();
-        Assert.Equal(1, Subscribers(callbacks.CountChanged));
+        Assert.Equal(1, Subscribers(callbacks.countChanged));
 
         rt.Dispose();
 
-        Assert.Equal(0, Subscribers(callbacks.CountChanged));
-        Assert.Equal(0, Subscribers(callbacks.ParentPositionChanged));
+        Assert.Equal(0, Subscribers(callbacks.countChanged));
+        Assert.Equal(0, Subscribers(callbacks.parentPositionChanged));
         Assert.False(trail.IsAlive);
         Assert.False(stack.IsAlive);
         Assert.Empty(rt.AllObjects);
@@ -54,16 +55,16 @@ public sealed class AmbientStateTests
         h.Step(30);
         var rt = h.Runtime;
         var callbacks = rt.Store.Get<StackController.Callbacks>();
-        Assert.True(Subscribers(callbacks.CountChanged) > 0);
+        Assert.True(Subscribers(callbacks.countChanged) > 0);
         Assert.NotNull(SwapCameras.Cameras);
         Assert.NotEmpty(rt.AllObjects);
 
         h.Dispose();
 
-        Assert.Equal(0, Subscribers(callbacks.CountChanged));
-        Assert.Equal(0, Subscribers(callbacks.SizeChanged));
-        Assert.Equal(0, Subscribers(callbacks.ParentPositionChanged));
-        Assert.Equal(0, Subscribers(callbacks.LastMaterialChanged));
+        Assert.Equal(0, Subscribers(callbacks.countChanged));
+        Assert.Equal(0, Subscribers(callbacks.sizeChanged));
+        Assert.Equal(0, Subscribers(callbacks.parentPositionChanged));
+        Assert.Equal(0, Subscribers(callbacks.lastMaterialChanged));
         Assert.Empty(rt.AllObjects);
         Assert.Equal(0, rt.Store.Count);
     }

@@ -63,7 +63,7 @@ public sealed class ContactChainTests
 
         Assert.Equal(0, w.Shells);
         Assert.Equal(GameStates.Ended, w.Gm.GameState);
-        Assert.Equal("lost", w.Gm.Result);
+        Assert.Equal(LevelResult.Lost, w.Gm.Result);
         Assert.Equal(1, w.Stats.LevelsLost);
         Assert.Equal(1, w.Stats.LevelsPlayed);
         Assert.Equal(2, w.Stats.ShellsLost);
@@ -117,7 +117,7 @@ public sealed class ContactChainTests
         Assert.Equal(0, w.Shells);
         var bridge = Assert.Single(w.Loose("stuck"));
         Assert.True(bridge.GameObject.ActiveInHierarchy);
-        Assert.Equal("lost", w.Gm.Result);
+        Assert.Equal(LevelResult.Lost, w.Gm.Result);
         Assert.Equal(1, w.Stats.LevelsLost);
         Assert.Equal(1, w.Contacts("Gap"));
     }

@@ -2,7 +2,7 @@ using Shellstack.Engine;
 using Shellstack.Engine.Cameras;
 using Shellstack.Game.Utils;
 
-namespace Shellstack.Game.Player;
+namespace Shellstack.Game.Player.Cameras;
 
 /// <summary>The game's virtual cameras, one per situation, by type.</summary>
 public sealed class CameraEntity : Component

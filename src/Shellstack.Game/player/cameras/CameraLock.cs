@@ -2,7 +2,7 @@ using System.Numerics;
 using Shellstack.Engine;
 using Shellstack.Engine.Cameras;
 
-namespace Shellstack.Game.Player;
+namespace Shellstack.Game.Player.Cameras;
 
 /// <summary>
 /// Keeps the view centred while the followed object stays near the road's middle and lets it

@@ -3,7 +3,7 @@ using Shellstack.Engine;
 using Shellstack.Engine.Cameras;
 using Shellstack.Engine.Rendering;
 
-namespace Shellstack.Game.Player;
+namespace Shellstack.Game.Player.Cameras;
 
 /// <summary>
 /// Builds the game's camera rig: one virtual camera per situation around the stack, the brain on

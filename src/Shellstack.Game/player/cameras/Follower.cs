@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shellstack.Engine;
 
-namespace Shellstack.Game.Player;
+namespace Shellstack.Game.Player.Cameras;
 
 /// <summary>Keeps its object at a fixed offset from a target, optionally holding one axis still.</summary>
 public sealed class Follower : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Shellstack.Engine;
 using Shellstack.Engine.Cameras;
 
-namespace Shellstack.Game.Player;
+namespace Shellstack.Game.Player.Cameras;
 
 /// <summary>Pins the camera's x, so the view stays on the road's axis whatever the player does.</summary>
 public sealed class LockXCamera : Component, ICameraExtension

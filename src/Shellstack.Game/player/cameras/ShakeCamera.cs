@@ -3,7 +3,7 @@ using Shellstack.Engine.Cameras;
 using Shellstack.Engine.Injection;
 using Shellstack.Game.Frame;
 
-namespace Shellstack.Game.Player;
+namespace Shellstack.Game.Player.Cameras;
 
 /// <summary>
 /// Makes the view tremble and fade back to still over a given time. The state is class-wide, so
@@ -19,18 +19,18 @@ public sealed class ShakeCamera : Component
     /// <summary>The running shake, shared by every caller of <see cref="Shake"/>.</summary>
     internal sealed class SharedShake
     {
-        public float ShakeTimerCurrent;
-        public float ShakeTimerTotal;
-        public float StartIntensity;
-        public CameraNoise? ChannelPerlin;
+        public float shakeTimerCurrent;
+        public float shakeTimerTotal;
+        public float startIntensity;
+        public CameraNoise? channelPerlin;
     }
 
     private static SharedShake? Shared => Runtime.CurrentOrNull?.Store.Get<SharedShake>();
     private SharedShake? _shared;
 
     /// <summary>The noise gain being applied now (0 when still).</summary>
-    public static float CurrentAmplitude => Shared?.ChannelPerlin?.AmplitudeGain ?? 0f;
-    public static float RemainingTime => Shared?.ShakeTimerCurrent ?? 0f;
+    public static float CurrentAmplitude => Shared?.channelPerlin?.AmplitudeGain ?? 0f;
+    public static float RemainingTime => Shared?.shakeTimerCurrent ?? 0f;
 
     protected override void OnCreated()
     {
@@ -40,8 +40,8 @@ public sealed class ShakeCamera : Component
             Log.Error($"{GameObject.Name}: ShakeCamera has no virtual camera to shake");
             return;
         }
-        shared.ChannelPerlin = virtualCamera.Noise;
-        shared.ChannelPerlin.AmplitudeGain = 0f;
+        shared.channelPerlin = virtualCamera.Noise;
+        shared.channelPerlin.AmplitudeGain = 0f;
         if (_desktopSettings != null)
         {
             _onDesktopSettingsChanged ??= ApplyReducedMotion;
@@ -49,9 +49,9 @@ public sealed class ShakeCamera : Component
             ApplyReducedMotion();
         }
         // A shake left running by the previous level does not carry into this one.
-        shared.ShakeTimerCurrent = 0f;
-        shared.ShakeTimerTotal = 0f;
-        shared.StartIntensity = 0f;
+        shared.shakeTimerCurrent = 0f;
+        shared.shakeTimerTotal = 0f;
+        shared.startIntensity = 0f;
     }
 
     private void ApplyReducedMotion() => virtualCamera.Noise.Suppressed = _desktopSettings is { ReducedMotion: true };
@@ -60,31 +60,31 @@ public sealed class ShakeCamera : Component
     {
         if (_desktopSettings != null && _onDesktopSettingsChanged != null) _desktopSettings.Changed -= _onDesktopSettingsChanged;
         var shared = _shared;
-        if (shared != null && virtualCamera != null && ReferenceEquals(shared.ChannelPerlin, virtualCamera.Noise)) shared.ChannelPerlin = null;
+        if (shared != null && virtualCamera != null && ReferenceEquals(shared.channelPerlin, virtualCamera.Noise)) shared.channelPerlin = null;
     }
 
     public static void Shake(float intensity, float time)
     {
         var shared = Shared;
-        if (shared?.ChannelPerlin == null) return;
+        if (shared?.channelPerlin == null) return;
         if (time <= 0f)
         {
             // A shake with no time would never fade; treat it as none.
-            shared.ChannelPerlin.AmplitudeGain = 0f;
-            shared.ShakeTimerCurrent = shared.ShakeTimerTotal = 0f;
+            shared.channelPerlin.AmplitudeGain = 0f;
+            shared.shakeTimerCurrent = shared.shakeTimerTotal = 0f;
             return;
         }
-        shared.ChannelPerlin.AmplitudeGain = intensity;
-        shared.StartIntensity = intensity;
-        shared.ShakeTimerTotal = time;
-        shared.ShakeTimerCurrent = time;
+        shared.channelPerlin.AmplitudeGain = intensity;
+        shared.startIntensity = intensity;
+        shared.shakeTimerTotal = time;
+        shared.shakeTimerCurrent = time;
     }
 
     protected override void OnUpdate()
     {
         var shared = _shared;
-        if (shared == null || shared.ShakeTimerCurrent <= 0f || shared.ChannelPerlin == null) return;
-        shared.ShakeTimerCurrent -= Time.DeltaTime;
-        shared.ChannelPerlin.AmplitudeGain = Mathf.Lerp(shared.StartIntensity, 0f, 1f - shared.ShakeTimerCurrent / shared.ShakeTimerTotal);
+        if (shared == null || shared.shakeTimerCurrent <= 0f || shared.channelPerlin == null) return;
+        shared.shakeTimerCurrent -= Time.DeltaTime;
+        shared.channelPerlin.AmplitudeGain = Mathf.Lerp(shared.startIntensity, 0f, 1f - shared.shakeTimerCurrent / shared.shakeTimerTotal);
     }
 }

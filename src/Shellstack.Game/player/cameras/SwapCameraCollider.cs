@@ -2,7 +2,7 @@ using System.Numerics;
 using Shellstack.Engine;
 using Shellstack.Game.Frame;
 
-namespace Shellstack.Game.Player;
+namespace Shellstack.Game.Player.Cameras;
 
 /// <summary>A volume that puts the view back on the running camera when the player passes it.</summary>
 public sealed class SwapCameraCollider : Component

@@ -2,7 +2,7 @@ using Shellstack.Engine;
 using Shellstack.Engine.Cameras;
 using Shellstack.Game.Utils;
 
-namespace Shellstack.Game.Player;
+namespace Shellstack.Game.Player.Cameras;
 
 /// <summary>
 /// Switches the view by activating exactly one virtual camera; the camera brain blends to it.
@@ -15,20 +15,20 @@ public sealed class SwapCameras : Component
     /// <summary>The class-wide camera table of one running game.</summary>
     internal sealed class SharedCameras
     {
-        public SerializableDictionary<CameraEntity.CameraType, VirtualCamera>? Cameras;
+        public SerializableDictionary<CameraEntity.CameraType, VirtualCamera>? cameras;
     }
 
     public static SerializableDictionary<CameraEntity.CameraType, VirtualCamera>? Cameras =>
-        Runtime.CurrentOrNull?.Store.Get<SharedCameras>().Cameras;
+        Runtime.CurrentOrNull?.Store.Get<SharedCameras>().cameras;
 
-    protected override void OnCreated() => GameObject.Runtime.Store.Get<SharedCameras>().Cameras = cameraEntity.GetCameras();
+    protected override void OnCreated() => GameObject.Runtime.Store.Get<SharedCameras>().cameras = cameraEntity.GetCameras();
 
     protected override void OnStart() => Swap(CameraEntity.CameraType.PlayerCamera);
 
     protected override void OnDestroyed()
     {
         var shared = GameObject.Runtime.Store.Get<SharedCameras>();
-        if (cameraEntity != null && ReferenceEquals(shared.Cameras, cameraEntity.GetCameras())) shared.Cameras = null;
+        if (cameraEntity != null && ReferenceEquals(shared.cameras, cameraEntity.GetCameras())) shared.cameras = null;
     }
 
     /// <summary>

@@ -1,7 +1,7 @@
 using Shellstack.Engine;
 using Shellstack.Engine.Injection;
 
-namespace Shellstack.Game.Frame;
+namespace Shellstack.Game.Flow;
 
 /// <summary>How to play with a mouse, keys or a pad, on the waiting screen of a fresh data folder
 /// until the first run starts.</summary>

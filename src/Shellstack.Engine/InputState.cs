@@ -105,6 +105,34 @@ public sealed class InputState
         _pointerHeld = false;
     }
 
+    // ---- recorded and replayed --------------------------------------------------------------
+
+    /// <summary>Number of keys a snapshot covers.</summary>
+    public static int KeyCount => Enum.GetValues<Key>().Length;
+
+    /// <summary>Copies what the hosts wrote for the coming step (pointer, its edges, held and pressed
+    /// keys) into <paramref name="into"/>, so a run's input can be written down frame by frame.</summary>
+    public void Capture(InputSnapshot into)
+    {
+        into.Pointer = _pointer;
+        into.PointerHeld = _pointerHeld;
+        into.PointerDown = _pendingDown;
+        into.PointerUp = _pendingUp;
+        _held.CopyTo(into.Held, 0);
+        _pendingPress.CopyTo(into.Pressed, 0);
+    }
+
+    /// <summary>Replaces whatever the hosts wrote for the coming step with a recorded snapshot.</summary>
+    public void Restore(InputSnapshot from)
+    {
+        _pointer = from.Pointer;
+        _pointerHeld = from.PointerHeld;
+        _pendingDown = from.PointerDown;
+        _pendingUp = from.PointerUp;
+        from.Held.CopyTo(_held, 0);
+        from.Pressed.CopyTo(_pendingPress, 0);
+    }
+
     // ---- read by the game -----------------------------------------------------------------
 
     public bool IsKeyHeld(Key key) => _held[(int)key];
