@@ -36,7 +36,7 @@ public static class CommandLine
         "  --headless             no window, no audio device\n" +
         "  --frames N             stop after N fixed frames (N >= 1) and print a one-line JSON summary\n" +
         "  --screenshot FILE      with a window: save the last frame as PNG when the run stops\n" +
-        "  --autoplay             a bot plays\n" +
+        "  --autoplay [STYLE]     a bot plays: careful (the default) steers round obstacles, reckless ignores them\n" +
         "  --ads MODE             simulated ads: always, never or default\n" +
         "  --seed N               the run's random seed (0 to 18446744073709551615)\n" +
         "  --layout-level FILE    snap the marked objects of a level file to the standard heights and lanes, and save it\n" +
@@ -110,8 +110,15 @@ public static class CommandLine
                     options.Headless = true;
                     break;
                 case "--autoplay":
-                    if (!NoValue(out error)) return false;
+                    // An optional style: "careful" (the default) or "reckless".
+                    string style = inlineValue ?? (i + 1 < args.Count && args[i + 1] is "careful" or "reckless" ? args[++i] : "careful");
+                    if (style is not ("careful" or "reckless"))
+                    {
+                        error = $"option '--autoplay': '{style}' is not one of careful, reckless";
+                        return false;
+                    }
                     options.Launch.Autoplay = true;
+                    options.Launch.AutoplayReckless = style == "reckless";
                     break;
                 case "--data-dir":
                     if (!TakeValue(out value, out error)) return false;

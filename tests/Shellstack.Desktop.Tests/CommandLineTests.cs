@@ -22,6 +22,18 @@ public sealed class CommandLineTests
         Assert.Equal(42UL, o.Launch.Seed);
     }
 
+    [Theory]
+    [InlineData(new[] { "--autoplay" }, false)]
+    [InlineData(new[] { "--autoplay", "careful", "--headless" }, false)]
+    [InlineData(new[] { "--autoplay", "reckless", "--headless" }, true)]
+    [InlineData(new[] { "--autoplay=reckless" }, true)]
+    public void Autoplay_takes_an_optional_style(string[] args, bool reckless)
+    {
+        Assert.True(CommandLine.TryParse(args, out var o, out var error), error);
+        Assert.True(o.Launch.Autoplay);
+        Assert.Equal(reckless, o.Launch.AutoplayReckless);
+    }
+
     [Fact]
     public void Without_options_the_game_plays_from_the_default_folder()
     {
@@ -41,6 +53,7 @@ public sealed class CommandLineTests
     [InlineData("--seed", "x", "--seed")]
     [InlineData("--bogus", null, "--bogus")]
     [InlineData("--data-dir", null, "--data-dir")]
+    [InlineData("--autoplay=wild", null, "--autoplay")]
     public void A_bad_value_or_option_is_refused_naming_it(string option, string? value, string named)
     {
         var args = value == null ? new[] { option } : new[] { option, value };

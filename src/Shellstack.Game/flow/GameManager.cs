@@ -306,6 +306,8 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
         if (playerController.IsAlive) _runStats?.CountContact(kind);
     }
 
+    public void CountDuel(bool won) => _runStats?.DuelDecided(won);
+
     // Shells go before the count callbacks return, so the difference is what this contact took.
     private void CountShellsLost(int before)
     {
@@ -319,7 +321,12 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
         playerController.FakeCut(material);
     }
 
-    public void PlayerLostAgainstTheEnemy(int damage) => playerController.LoseToEnemy(damage);
+    public void PlayerLostAgainstTheEnemy(int damage)
+    {
+        int before = playerController.ShellCount;
+        playerController.LoseToEnemy(damage);
+        CountShellsLost(before);
+    }
     public void GivePlayerCollectible(Transform collectibleTransform) => playerController.GivePlayerCollectible(collectibleTransform);
 
     public void OnPlayerTriggerShellShapeChangerLens(OnPlayerTriggerShellShapeChangerLensSignal signal) =>

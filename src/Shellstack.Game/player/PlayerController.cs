@@ -6,6 +6,7 @@ using Shellstack.Game.Collectibles;
 using Shellstack.Game.Economy;
 using Shellstack.Game.Flow;
 using Shellstack.Game.Frame;
+using Shellstack.Game.Shared;
 using Shellstack.Game.Stack;
 
 namespace Shellstack.Game.Player;

@@ -39,6 +39,9 @@ public sealed class LevelCheckerTests
         new object[] { Level(Road, "{\"Template\": \"Wall\", \"Position\": [0, 0, 30], \"Fields\": {\"Wdth\": 3}}", Finish), "Layout[1] (Wall)", "Fields.Wdth", "unknown field of a Wall" },
         new object[] { Level(Road, "{\"Template\": \"Wall\", \"Position\": [0, 0, 30], \"Fields\": {\"Height\": 9}}", Finish), "Layout[1] (Wall)", "Fields.Height", "out of range" },
         new object[] { Level(Road, "{\"Template\": \"Barrel\", \"Position\": [0, 0, 30]}", Finish), "Layout[1] (Barrel)", "Fields.Damage", "missing" },
+        // the platforms' field rules
+        new object[] { Level(Road, "{\"Template\": \"Turntable\", \"Position\": [0, 0, 30], \"Fields\": {\"Items\": \"Saws\"}}", Finish), "Layout[1] (Turntable)", "Fields.Items", "Saws" },
+        new object[] { Level(Road, "{\"Template\": \"Turntable\", \"Position\": [0, 0, 30], \"Fields\": {\"Diameter\": 30}}", Finish), "Layout[1] (Turntable)", "Fields.Diameter", "out of range" },
         // a reachable finish
         new object[] { Level(Road), LevelChecker.WholeLevel, "Layout", "no FinishArea" },
         new object[] { Level(Road, Finish, "{\"Template\": \"FinishArea\", \"Position\": [0, 0, 60]}"), "Layout[2] (FinishArea)", "Template", "a second FinishArea" },
