@@ -291,7 +291,7 @@ internal sealed unsafe class WindowedHost
 
         if (drawn > 0)
             Console.Error.WriteLine($"shellstack: {drawn} frames drawn, {steps} steps, mean frame {meter.MeanFrameSeconds * 1000:F1} ms, median {meter.FrameMsMedian:F1} ms, made in {meter.BusyMsMedian:F1} ms " +
-                $"(work {workSum / drawn * 1000:F1} ms, worst {meter.MaxFrameSeconds * 1000:F1} ms), {_scene.DrawnCount} meshes drawn, {_scene.CulledCount} culled, " +
+                $"(work {workSum / drawn * 1000:F1} ms, worst {meter.MaxFrameSeconds * 1000:F1} ms), {meter.DrawCallsMedian:F0} draw calls per frame (median), {_scene.DrawnCount} meshes in the last frame, {_scene.CulledCount} culled, " +
                 $"drawing allocates {drawMeter.SteadyAllocBytesPerFrame} B/frame ({_scene.UploadCount} mesh uploads, {_text.BuildCount} text layouts)");
         if (_errorLabel != null) return RunErrors.ContentExitCode;
         if (_exitCode != 0) return _exitCode;

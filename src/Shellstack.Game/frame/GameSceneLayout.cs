@@ -124,7 +124,7 @@ public static class GameSceneLayout
         PauseButton(p, "SettingsButton", 260, GameMaterials.Purple.Color, "Settings", pause.OnSettingsButtonClicked);
         PauseButton(p, "RestartButton", 360, GameMaterials.Blue.Color, "Restart level", pause.OnRestartButtonClicked);
         PauseButton(p, "QuitButton", 460, GameMaterials.Red.Color, "Quit", pause.OnQuitButtonClicked);
-        UiFactory.Label(UiFactory.Rect("Hint", go.Transform, 0.5f, 0.5f, 0, 320, 480, 40), "Esc resumes", 26, Color.White.WithAlpha(0.8f), TextAlign.Center, 2f);
+        pause.resumeHint = UiFactory.Label(UiFactory.Rect("Hint", go.Transform, 0.5f, 0.5f, 0, 320, 480, 40), "Esc resumes", 26, Color.White.WithAlpha(0.8f), TextAlign.Center, 2f);
         go.SetActive(false);
         return go;
     }
