@@ -71,6 +71,7 @@ internal sealed class BackdropRenderer : IDisposable
             }
             Raylib.DrawMesh(gpu.Mesh, _material, Matrix4x4.Transpose(r.Transform.LocalToWorld * mirror));
             DrawnCount++;
+            DrawStats.Count();
         }
         _count = 0;
         Raylib.EndBlendMode();

@@ -6,11 +6,13 @@ namespace Shellstack.Desktop;
 
 /// <summary>
 /// Bytes allocated on the main thread per whole frame (input, steps and drawing), kept for the
-/// last <see cref="Window"/> frames, and the real frame durations for the closing report.
+/// last <see cref="Window"/> frames, and the real frame durations, the work within them and the
+/// draw calls for the closing report (the last <see cref="Samples"/> frames of each).
 /// </summary>
 public sealed class FrameMeter
 {
     public const int Window = 60;
+    public const int Samples = 8192;
 
     private readonly long[] _bytes = new long[Window];
     private int _count;
@@ -19,6 +21,13 @@ public sealed class FrameMeter
     private double _timeSum;
     private double _timeMax;
     private int _timeCount;
+    private readonly float[] _frameMs = new float[Samples];
+    private readonly float[] _workMs = new float[Samples];
+    private readonly float[] _drawCalls = new float[Samples];
+    private readonly float[] _busyMs = new float[Samples];
+    private int _busyCount;
+    private int _workCount;
+    private int _drawCount;
 
     public void BeginFrame() => _frameStart = GC.GetAllocatedBytesForCurrentThread();
 
@@ -38,7 +47,43 @@ public sealed class FrameMeter
     {
         _timeSum += seconds;
         if (seconds > _timeMax) _timeMax = seconds;
+        _frameMs[_timeCount % Samples] = (float)(seconds * 1000);
         _timeCount++;
+    }
+
+    /// <summary>Adds the game's own CPU work of one frame: input, steps and issuing the drawing.</summary>
+    public void AddWorkTime(double seconds) => _workMs[_workCount++ % Samples] = (float)(seconds * 1000);
+
+    /// <summary>Adds the time one frame took to make, presenting included and the wait for the frame cap left out.</summary>
+    public void AddBusyTime(double seconds) => _busyMs[_busyCount++ % Samples] = (float)(seconds * 1000);
+
+    public void AddDrawCalls(int calls) => _drawCalls[_drawCount++ % Samples] = calls;
+
+    /// <summary>Milliseconds from the process's start to the end of the first drawn frame (0 before it).</summary>
+    public double FirstFrameMs { get; private set; }
+
+    public void MarkFirstFrame()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        FirstFrameMs = (DateTime.Now - process.StartTime).TotalMilliseconds;
+    }
+
+    public double FrameMsMedian => Percentile(_frameMs, _timeCount, 0.5);
+    public double FrameMsP95 => Percentile(_frameMs, _timeCount, 0.95);
+    public double WorkMsMedian => Percentile(_workMs, _workCount, 0.5);
+    public double BusyMsMedian => Percentile(_busyMs, _busyCount, 0.5);
+    public double DrawCallsMedian => Percentile(_drawCalls, _drawCount, 0.5);
+
+    /// <summary>The value below which <paramref name="fraction"/> of the kept samples lie (nearest rank).</summary>
+    internal static double Percentile(float[] samples, int added, double fraction)
+    {
+        int n = Math.Min(added, samples.Length);
+        if (n == 0) return 0;
+        var sorted = new float[n];
+        Array.Copy(samples, sorted, n);
+        Array.Sort(sorted);
+        int rank = (int)Math.Ceiling(fraction * n) - 1;
+        return sorted[Math.Clamp(rank, 0, n - 1)];
     }
 
     public long SteadyAllocBytesPerFrame
@@ -64,6 +109,15 @@ public sealed class FrameMeter
             w.WriteStartObject();
             w.WriteNumber("frames", frames);
             GameSummary.Write(runtime, w);
+            if (_timeCount > 0)
+            {
+                w.WriteNumber("frameMsMedian", Math.Round(FrameMsMedian, 2));
+                w.WriteNumber("frameMsP95", Math.Round(FrameMsP95, 2));
+                w.WriteNumber("workMsMedian", Math.Round(WorkMsMedian, 2));
+                w.WriteNumber("busyMsMedian", Math.Round(BusyMsMedian, 2));
+                w.WriteNumber("drawCalls", Math.Round(DrawCallsMedian));
+                w.WriteNumber("firstFrameMs", Math.Round(FirstFrameMs));
+            }
             w.WriteNumber("steadyAllocBytesPerFrame", SteadyAllocBytesPerFrame);
             w.WriteEndObject();
         }

@@ -106,9 +106,15 @@ internal sealed unsafe class LightingShader : IDisposable
                 float diffuse = max(dot(n, toLight), 0.0);
                 float wrap = clamp(dot(n, toLight) * 0.5 + 0.5, 0.0, 1.0);
                 vec3 light = ambientColor * 0.8 + lightColor * (0.5 * diffuse + 0.25 * wrap * wrap);
-                float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0);
+                // Powers by multiplication: a software renderer spends far longer on pow().
+                float facing = 1.0 - clamp(dot(n, v), 0.0, 1.0);
+                float rim = facing * facing * facing;
                 color = albedo * light + rim * 0.22 * (lightColor * 0.6 + albedo * 0.4);
-                float specular = pow(max(dot(reflect(-toLight, n), v), 0.0), 24.0);
+                float s1 = max(dot(reflect(-toLight, n), v), 0.0);
+                float s2 = s1 * s1;
+                float s4 = s2 * s2;
+                float s8 = s4 * s4;
+                float specular = s8 * s8 * s8;
                 color += specular * 0.12 * lightColor;
             }
             color += albedo * emission;

@@ -4,17 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (!CommandLine.TryParse(args, out var options, out var error))
-        {
-            Console.Error.WriteLine("shellstack: " + error);
-            Console.Error.Write(CommandLine.Usage);
-            return 2;
-        }
-        if (options.ShowHelp)
-        {
-            Console.Out.Write(CommandLine.Usage);
-            return 0;
-        }
+        if (CommandLine.Handle(args, Console.Out, Console.Error, out var options) is { } exitCode) return exitCode;
         // Authoring commands touch no saved data: no data folder, no lock.
         if (options.LayoutLevelFile != null) return LevelTools.Layout(options);
         if (options.CheckLevels) return LevelTools.Check(options);

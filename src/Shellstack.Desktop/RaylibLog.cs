@@ -15,10 +15,17 @@ internal static unsafe class RaylibLog
     private static extern int VsnprintfWindows(byte* buffer, nuint size, sbyte* format, sbyte* args);
 
     private static bool _formatBroken;
+    private static TraceLogLevel _shown = TraceLogLevel.Warning;
+
+    /// <summary>The graphics renderer's name as the library reported it when the window opened (null before).</summary>
+    public static string? Renderer { get; private set; }
 
     public static void Install(TraceLogLevel level)
     {
-        Raylib.SetTraceLogLevel(level);
+        _shown = level;
+        // Everything reaches the callback, which shows only what was asked for: the renderer's name
+        // comes in an info line.
+        Raylib.SetTraceLogLevel(TraceLogLevel.All);
         Raylib.SetTraceLogCallback(&OnLog);
     }
 
@@ -27,7 +34,16 @@ internal static unsafe class RaylibLog
     {
         try
         {
+            bool watching = level == (int)TraceLogLevel.Info && Renderer == null;
+            if (level < (int)_shown && !watching) return;
             string text = Format(format, args);
+            if (watching)
+            {
+                const string marker = "> Renderer:";
+                int at = text.IndexOf(marker, StringComparison.Ordinal);
+                if (at >= 0) Renderer = text[(at + marker.Length)..].Trim();
+                if (level < (int)_shown) return;
+            }
             string kind = (TraceLogLevel)level switch
             {
                 TraceLogLevel.Warning => "warning",

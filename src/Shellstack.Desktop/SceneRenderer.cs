@@ -28,6 +28,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
     private static readonly Comparison<DrawItem> FarToNear = (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<DrawItem> NearToFar = (a, b) => a.Distance.CompareTo(b.Distance);
 
     private readonly LightingShader _shader;
     private readonly MeshCache _meshes = new();
@@ -35,6 +36,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly BackdropRenderer _backdrop;
     private DrawItem[] _transparent = new DrawItem[256];
     private int _transparentCount;
+    private DrawItem[] _opaque = new DrawItem[512];
+    private int _opaqueCount;
     private readonly Vector4[] _planes = new Vector4[6];
     private Vector4[] _shadows = new Vector4[256];
     private int _shadowCount;
@@ -43,6 +46,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Height of the road surface that blob shadows lie on.</summary>
     public const float GroundHeight = 0f;
     private const float ShadowReach = 5f;
+    // rlgl's face names for glCullFace.
+    private const int CullFront = 0;
+    private const int CullBack = 1;
 
     public SceneRenderer()
     {
@@ -145,6 +151,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawnCount += _backdrop.DrawnCount;
 
         _transparentCount = 0;
+        _opaqueCount = 0;
         _shadowCount = 0;
         _trails.BeginFrame();
         for (int i = 0; i < all.Count; i++)
@@ -153,6 +160,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else if (all[i] is ParticleBurst burst && burst.AliveCount > 0 && burst.IsActiveAndEnabled) DrawBurst(burst);
             else if (all[i] is TrailRibbon trail && trail.PointCount >= 1 && trail.IsActiveAndEnabled) _trails.Add(trail);
         }
+        // Opaque things near to far: what they hide fails the depth test before it is shaded.
+        new Span<DrawItem>(_opaque, 0, _opaqueCount).Sort(NearToFar);
+        // Solid meshes are closed: their far sides are never seen. The engine's meshes wind
+        // clockwise and the mirror into the library's frame keeps that, so the culled side is "front".
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            ref var item = ref _opaque[i];
+            DrawNow(item.Mesh, item.Model, item.Color, item.Pattern, item.Unlit, item.Emission);
+            item.Mesh = null!;
+        }
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
         if (_shadowCount > 0) DrawShadows();
 
         if (_transparentCount > 0)
@@ -243,7 +264,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             };
             return;
         }
-        DrawNow(gpu, model, color, pattern, unlit, material.Emission);
+        if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+        _opaque[_opaqueCount++] = new DrawItem
+        {
+            Mesh = gpu, Model = model, Color = color, Pattern = pattern, Unlit = unlit,
+            Emission = material.Emission, Distance = Vector3.DistanceSquared(center, eye) - radius * MathF.Abs(radius),
+        };
         if (r.CastShadows) AddShadow(center, radius);
     }
 
@@ -317,6 +343,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Raylib.DrawMesh(gpu.Mesh, _shader.Material, Matrix4x4.Transpose(model));
         DrawnCount++;
+        DrawStats.Count();
     }
 
     private void DrawBurst(Shellstack.Engine.Rendering.ParticleBurst burst)

@@ -64,6 +64,7 @@ internal sealed class TrailRenderer
             // The pattern is a uniform: this ribbon must reach the card before the next one sets its own.
             Rlgl.DrawRenderBatchActive();
             DrawnCount++;
+            DrawStats.Count();
         }
         if (_shader.IsValid) Raylib.EndShaderMode();
         Raylib.EndBlendMode();

@@ -122,6 +122,7 @@ internal sealed class UiSprites
         Rlgl.End();
         if (_shader.IsValid) Raylib.EndShaderMode();
         else Rlgl.DrawRenderBatchActive();
+        DrawStats.Count();
         Rlgl.EnableBackfaceCulling();
 
         if (outlineWidth > 0f && outline.A > 0)
@@ -206,6 +207,7 @@ internal sealed class UiSprites
             }
             Rlgl.End();
             Rlgl.DrawRenderBatchActive();
+            DrawStats.Count();
             Rlgl.EnableBackfaceCulling();
         }
 

@@ -108,20 +108,30 @@ internal sealed unsafe class WindowedHost
         int w = placement?.Width ?? DefaultWidth;
         int h = placement?.Height ?? DefaultHeight;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+        // Opened hidden and single-sampled first, to learn the renderer: one that draws on the
+        // processor spends more on 4x multisampling than on everything else in the frame, and
+        // keeps this window; a graphics card gets a multisampled one. (The library keeps every
+        // flag once set, so the plain window has to come first.)
+        Raylib.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(w, h, "Shellstack");
-        if (!Raylib.IsWindowReady())
+        if (!Raylib.IsWindowReady()) return false;
+        if (SoftwareGl.IsSoftware(RaylibLog.Renderer))
         {
-            // Some displays offer no multisampled surface; a plain one will do.
-            Raylib.SetConfigFlags(flags);
+            Console.Error.WriteLine($"shellstack: software renderer ({RaylibLog.Renderer}): drawing without multisampling");
+        }
+        else
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(w, h, "Shellstack");
             if (!Raylib.IsWindowReady()) return false;
         }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
         if (placement != null && OnSomeMonitor(placement.X, placement.Y)) Raylib.SetWindowPosition(placement.X, placement.Y);
         Raylib.SetExitKey(KeyboardKey.Null);
-        // Until the game's own setting is read: the display's usual rate.
-        Raylib.SetTargetFPS(60);
+        // The host keeps the frame cap itself (FrameDeadline).
+        Raylib.SetTargetFPS(0);
         return true;
     }
 
@@ -206,6 +216,9 @@ internal sealed unsafe class WindowedHost
         int steps = 0;
         bool byFrames = false;
         double workSum = 0;
+        double lastStart = 0;
+        // Until the game's own setting is read: the display's usual rate.
+        var deadline = new FrameDeadline { FramesPerSecond = 60 };
 
         while (true)
         {
@@ -213,7 +226,8 @@ internal sealed unsafe class WindowedHost
             if (closing && _options.ScreenshotPath == null) break;
             meter.BeginFrame();
             double frameStart = Raylib.GetTime();
-            float frameTime = Raylib.GetFrameTime();
+            float frameTime = drawn > 0 ? (float)(frameStart - lastStart) : (float)GameClock.FixedStep;
+            lastStart = frameStart;
             if (drawn > 0) meter.AddFrameTime(frameTime);
 
             CollectTaps();
@@ -221,7 +235,7 @@ internal sealed unsafe class WindowedHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || _tapped[(int)Key.F11]) ToggleFullscreen();
             TrackPlacement();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (_runtime != null && pacer.TakeFrameRateChange(_runtime.Clock, out int fps)) Raylib.SetTargetFPS(fps);
+            if (_runtime != null && pacer.TakeFrameRateChange(_runtime.Clock, out int fps)) deadline.FramesPerSecond = fps;
 
             // Losing the focus or the gamepad mid-run opens the game's pause screen.
             bool focusLost = pacer.FocusLost(Raylib.IsWindowFocused());
@@ -254,7 +268,10 @@ internal sealed unsafe class WindowedHost
             drawMeter.BeginFrame();
             DrawFrame(box);
             drawMeter.EndFrame();
-            workSum += Raylib.GetTime() - frameStart;
+            double work = Raylib.GetTime() - frameStart;
+            workSum += work;
+            meter.AddWorkTime(work);
+            meter.AddDrawCalls(DrawStats.TakeFrame());
             if (!last && wantShot) SaveNumberedScreenshot(meter);
             if (last && _options.ScreenshotPath != null)
             {
@@ -263,13 +280,18 @@ internal sealed unsafe class WindowedHost
                 meter.Discount(GC.GetAllocatedBytesForCurrentThread() - before);
             }
             Raylib.EndDrawing();
+            double made = Raylib.GetTime();
+            meter.AddBusyTime(made - frameStart);
+            if (drawn == 1) meter.MarkFirstFrame();
             meter.EndFrame();
             if (last) break;
+            double wait = deadline.WaitAfterFrame(made);
+            if (wait > 0) Raylib.WaitTime(wait);
         }
 
         if (drawn > 0)
-            Console.Error.WriteLine($"shellstack: {drawn} frames drawn, {steps} steps, mean frame {meter.MeanFrameSeconds * 1000:F1} ms " +
-                $"(work {workSum / drawn * 1000:F1} ms, worst {meter.MaxFrameSeconds * 1000:F1} ms), {_scene.DrawnCount} meshes drawn, {_scene.CulledCount} culled, " +
+            Console.Error.WriteLine($"shellstack: {drawn} frames drawn, {steps} steps, mean frame {meter.MeanFrameSeconds * 1000:F1} ms, median {meter.FrameMsMedian:F1} ms, made in {meter.BusyMsMedian:F1} ms " +
+                $"(work {workSum / drawn * 1000:F1} ms, worst {meter.MaxFrameSeconds * 1000:F1} ms), {meter.DrawCallsMedian:F0} draw calls per frame (median), {_scene.DrawnCount} meshes in the last frame, {_scene.CulledCount} culled, " +
                 $"drawing allocates {drawMeter.SteadyAllocBytesPerFrame} B/frame ({_scene.UploadCount} mesh uploads, {_text.BuildCount} text layouts)");
         if (_errorLabel != null) return RunErrors.ContentExitCode;
         if (_exitCode != 0) return _exitCode;

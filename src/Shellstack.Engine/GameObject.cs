@@ -9,6 +9,8 @@ public sealed class GameObject
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     public int Layer { get; set; }
+    /// <summary>Scenery that never moves nor changes its look once placed: static batching may merge its meshes.</summary>
+    public bool IsStatic { get; set; }
     public Transform Transform { get; }
     public Runtime Runtime { get; }
     public Scene? Scene { get; internal set; }

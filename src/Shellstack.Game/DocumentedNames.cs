@@ -37,6 +37,7 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "documented name", Scope = "member", Target = "~P:Shellstack.Game.Frame.ProjectInstaller.platform")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "documented name", Scope = "member", Target = "~F:Shellstack.Game.Obstacles.DragAndDropUIEntity._pathPoints")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "documented name", Scope = "member", Target = "~F:Shellstack.Game.Obstacles.DragAndDropUIEntity._tapIconTransform")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "documented name", Scope = "member", Target = "~F:Shellstack.Game.Obstacles.BatchGroup._startOnInit")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "documented name", Scope = "member", Target = "~F:Shellstack.Game.Obstacles.WallObstacle.wallExplosionParticle")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "documented name", Scope = "member", Target = "~F:Shellstack.Game.Player.Cameras.LockXCamera.m_XPosition")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "documented name", Scope = "member", Target = "~F:Shellstack.Game.Stack.StackController.HeightOverriden")]

@@ -36,9 +36,14 @@ public sealed class DataFolderLock : IDisposable
             holder = ReadHolder(path);
             return null;
         }
-        stream.SetLength(0);
-        stream.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
-        stream.Flush();
+        try
+        {
+            // Who holds it, for a person looking; the lock itself is the open file, so a full disk does not matter.
+            stream.SetLength(0);
+            stream.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
+            stream.Flush();
+        }
+        catch (IOException) { }
         return new DataFolderLock(stream);
     }
 

@@ -40,6 +40,8 @@ internal static class AdScreens
     public static AdOverlay BuildOverlay(AdOverlayKind kind, int sortOrder, Action onClose)
     {
         var canvas = UiFactory.Canvas(kind == AdOverlayKind.RewardedVideo ? "RewardedVideoAd" : "InterstitialAd", sortOrder);
+        // Its close button takes the keyboard's focus once it shows.
+        canvas.AutoFocus = true;
         var root = canvas.GameObject;
         // The backdrop takes every touch, so nothing behind the advertisement can be pressed.
         var backdrop = root.AddComponent<Image>();

@@ -26,10 +26,12 @@ public sealed class ControllerFirebase : IDisposable
     /// <param name="dataFolder">The data folder; the log goes to its analytics folder.</param>
     /// <param name="source">The ad network's impression notification.</param>
     /// <param name="preferences">Names the saved level on each line, for reading the log.</param>
-    public ControllerFirebase(string dataFolder, IAdImpressionSource? source, IHyperCasualPreferencesManager? preferences = null)
+    /// <param name="budget">Gives the saved record the disk first.</param>
+    public ControllerFirebase(string dataFolder, IAdImpressionSource? source, IHyperCasualPreferencesManager? preferences = null,
+        Engine.Storage.StorageBudget? budget = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
-        _sink = new JsonLineSink(Path.Combine(dataFolder, "analytics", "ControllerFirebase.jsonl"));
+        _sink = new JsonLineSink(Path.Combine(dataFolder, "analytics", "ControllerFirebase.jsonl"), budget);
         _source = source;
         _preferences = preferences;
         _handler = OnImpressionTrackedEvent;

@@ -69,7 +69,7 @@ public sealed class CollectibleController : Component
     private void GenerateLists()
     {
         _allGroundCollectibles.AddRange(Runtime.Current.FindObjectsOfType<GroundCollectible>());
-        // Enemy pieces would be searched for here; the game has no enemy piece type yet.
+        _allEnemyCollectibles.AddRange(Runtime.Current.FindObjectsOfType<Stack.EnemyCollectible>());
         for (int i = 0; i < _allGroundCollectibles.Count; i++) Register(_allGroundCollectibles[i]);
         for (int i = 0; i < _allEnemyCollectibles.Count; i++) Register(_allEnemyCollectibles[i]);
     }

@@ -14,13 +14,25 @@ namespace Shellstack.Game.Debug;
 /// Plays the game through the same finger a player uses: answers the offers on screen (claims
 /// them when an advertisement can be watched, otherwise waits for "No thanks"), now and then
 /// opens the shape shop and picks an owned shape, buys an upgrade, taps to start, then drags
-/// sideways towards the nearest piece ahead. Serves demos, tests, soak runs and benchmarks.
+/// sideways. Careful, it weighs every line across the road by the shells the obstacles on it
+/// would take and the pieces it would pick up, and steers for the cheapest; reckless, it only
+/// chases pieces. Serves demos, tests, soak runs and benchmarks.
 /// </summary>
 public sealed class AutoplayBot
 {
     private static readonly Vector2 TapPoint = new(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight * 0.42f);
     private const float LookAhead = 45f;
+    private const float HazardHorizon = 32f;
     private const float MaxWorldStepPerFrame = 0.35f;
+    private const int Candidates = 29;
+    /// <summary>A shell lost weighs this many pieces gained: the bot goes round where it can.</summary>
+    private const float HazardWeight = 4f;
+
+    private readonly RoadHazards _hazards = new();
+    private float _lastTargetX;
+
+    /// <summary>Ignores obstacles and steers at pieces only.</summary>
+    public bool Reckless { get; set; }
 
     private readonly List<GroundCollectible> _pieces = new();
     private Scene? _scene;
@@ -197,6 +209,8 @@ public sealed class AutoplayBot
         _movement = rt.FindObjectOfType<MovementController>();
         _pieces.Clear();
         foreach (var p in rt.FindObjectsOfType<GroundCollectible>(includeInactive: false)) _pieces.Add(p);
+        _hazards.Bind(rt);
+        _lastTargetX = 0f;
         _waitFrames = 0;
         _holding = false;
         _marketVisits++;
@@ -214,20 +228,8 @@ public sealed class AutoplayBot
         float x = stack.Position.X;
         float z = _player.GetPlayerTransform().Position.Z;
         float targetX = 0f;
-        float best = float.MaxValue;
         if (_gameManager!.GameState == GameStates.Running)
-        {
-            for (int i = 0; i < _pieces.Count; i++)
-            {
-                var p = _pieces[i];
-                if (!p.IsAlive || p.HasCollected || !p.GameObject.ActiveInHierarchy) continue;
-                float dz = p.Transform.Position.Z - z;
-                if (dz <= 0.5f || dz > LookAhead) continue;
-                // Prefer near pieces that need little sideways travel.
-                float cost = dz + MathF.Abs(p.Transform.Position.X - x) * 1.5f;
-                if (cost < best) { best = cost; targetX = p.Transform.Position.X; }
-            }
-        }
+            targetX = Reckless ? NearestPieceX(x, z) : CheapestLineX(x, z);
         float speed = _movement?.horizontalSpeed ?? 0.03f;
         float stepWorld = Math.Clamp(targetX - x, -MaxWorldStepPerFrame, MaxWorldStepPerFrame);
         if (!_holding)
@@ -239,6 +241,84 @@ public sealed class AutoplayBot
         }
         _pointer += new Vector2(stepWorld / speed, 0f);
         rt.Input.SetPointer(_pointer, true);
+    }
+
+    private float NearestPieceX(float x, float z)
+    {
+        float targetX = 0f;
+        float best = float.MaxValue;
+        for (int i = 0; i < _pieces.Count; i++)
+        {
+            var p = _pieces[i];
+            if (!p.IsAlive || p.HasCollected || !p.GameObject.ActiveInHierarchy) continue;
+            float dz = p.Transform.Position.Z - z;
+            if (dz <= 0.5f || dz > LookAhead) continue;
+            // Prefer near pieces that need little sideways travel.
+            float cost = dz + MathF.Abs(p.Transform.Position.X - x) * 1.5f;
+            if (cost < best) { best = cost; targetX = p.Transform.Position.X; }
+        }
+        return targetX;
+    }
+
+    /// <summary>
+    /// The x to steer for: of evenly spaced lines across the reachable road, the one whose path
+    /// (sideways at full speed from here, then straight on) costs least in shells, less the
+    /// pieces it passes through. Ties go to the line chosen last, so the bot does not dither.
+    /// </summary>
+    private float CheapestLineX(float x, float z)
+    {
+        var stackController = _player!.StackController;
+        var size = stackController.CurrentSize;
+        float half = MathF.Max(size.X, 1f) / 2f + 0.2f;
+        float forward = MathF.Max(_movement?.verticalSpeed ?? 12f, 1f);
+        // Sideways world units per forward unit when the finger moves as fast as the bot lets it.
+        float slope = MaxWorldStepPerFrame * 60f / forward;
+        _hazards.Refresh(z, HazardHorizon, forward, MathF.Max(size.Z, 0.6f));
+        var hazards = _hazards.Items;
+        float min = _movement?.MinPlayerBound ?? -GameData.PlatformBound;
+        float max = _movement?.MaxPlayerBound ?? GameData.PlatformBound;
+        if (max < min) max = min = (min + max) / 2f;
+
+        float bestX = x, bestCost = float.MaxValue;
+        for (int c = 0; c < Candidates; c++)
+        {
+            float target = min + (max - min) * c / (Candidates - 1);
+            float cost = 0f;
+            for (int h = 0; h < hazards.Length; h++)
+            {
+                ref readonly var hz = ref hazards[h];
+                // Where the path is across the hazard's depth.
+                float a = PathX(x, target, slope, hz.MinZ - z - 0.5f);
+                float b = PathX(x, target, slope, hz.MaxZ - z + 0.5f);
+                float lo = MathF.Min(a, b) - half, hi = MathF.Max(a, b) + half;
+                if (hi <= hz.MinX || lo >= hz.MaxX) continue;
+                // Nearer costs are surer; far ones may still be steered round later.
+                float near = 1f - 0.5f * Math.Clamp((hz.MinZ - z) / HazardHorizon, 0f, 1f);
+                cost += hz.Cost * HazardWeight * near;
+            }
+            for (int i = 0; i < _pieces.Count; i++)
+            {
+                var p = _pieces[i];
+                if (!p.IsAlive || p.HasCollected || !p.GameObject.ActiveInHierarchy) continue;
+                var pos = p.Transform.Position;
+                float dz = pos.Z - z;
+                if (dz <= 0.5f || dz > LookAhead) continue;
+                if (MathF.Abs(PathX(x, target, slope, dz) - pos.X) < half + 0.3f) cost -= 1f - 0.6f * dz / LookAhead;
+            }
+            // A little for going far sideways, and for changing one's mind.
+            cost += 0.02f * MathF.Abs(target - x) + 0.05f * MathF.Abs(target - _lastTargetX);
+            if (cost < bestCost) { bestCost = cost; bestX = target; }
+        }
+        _lastTargetX = bestX;
+        return bestX;
+    }
+
+    private static float PathX(float from, float to, float slope, float dz)
+    {
+        if (dz <= 0f) return from;
+        float reach = slope * dz;
+        float d = to - from;
+        return MathF.Abs(d) <= reach ? to : from + MathF.Sign(d) * reach;
     }
 
     private void Release(Runtime rt)

@@ -155,10 +155,12 @@ public sealed class MultiplierClaimController : Component
         for (int i = 0; i < _analyticsManagers.Length; i++) _analyticsManagers[i].SendRewardedStartClaim(level);
         int coins = _preferences.Coins;
         int bonus = _multipliedEarnedCoin - _earnedCoin;
+        // Whole numbers end to end; a balance at the top of the saved field stays there instead of wrapping.
+        int claimed = (int)Math.Clamp((long)coins + bonus, int.MinValue, int.MaxValue);
         for (int i = 0; i < _analyticsManagers.Length; i++)
-            _analyticsManagers[i].SendClaimTransactionEvent(level, coins + bonus, _multipliedEarnedCoin, _multiplier);
+            _analyticsManagers[i].SendClaimTransactionEvent(level, claimed, _multipliedEarnedCoin, _multiplier);
         // The plain amount was saved when the level ended; the claim adds only the difference.
-        _preferences.Coins = coins + bonus;
+        _preferences.Coins = claimed;
         OnNextLevelButton();
     }
 

@@ -28,6 +28,7 @@ public static class ShopLayout
         icon.Sprite = GameSprites.ShapeIcon(ShellShapes.Star);
 
         var panelCanvas = UiFactory.Canvas("ShopPanel", PanelSortOrder, view.Transform);
+        panelCanvas.AutoFocus = true;
         var panel = panelCanvas.GameObject;
         UiFactory.Image(panelCanvas.GetComponent<UiRect>()!, Color.Black.WithAlpha(0.55f), raycastTarget: true);
         var window = UiFactory.Rect("Window", panel.Transform, 0.5f, 0.5f, 0, -20, 480, 560);

@@ -154,7 +154,7 @@ public sealed class FinishAreaGenerator : Component
     /// </summary>
     private void CloseTheArea(float endZ, EndGameObstacleData lastRow, int lastPlatformId, float lastMultiplier)
     {
-        var pad = new GameObject("ClosingPad", Transform);
+        var pad = new GameObject("ClosingPad", Transform) { IsStatic = true };
         pad.Transform.LocalPosition = new Vector3(0f, -FinishPlatformEntity.Thickness / 2f + 0.01f, endZ + ClosingPadLength / 2f);
         pad.Transform.LocalScale = new Vector3(GameData.PlatformWidth, FinishPlatformEntity.Thickness, ClosingPadLength);
         var renderer = pad.AddComponent<MeshRenderer>();

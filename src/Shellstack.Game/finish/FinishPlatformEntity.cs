@@ -80,7 +80,7 @@ public sealed class FinishPlatformEntity : Component
     {
         var go = new GameObject("FinishPlatform", parent) { Layer = LayerNames.FINISH_INT };
 
-        var road = new GameObject("Road", go.Transform) { Layer = LayerNames.FINISH_INT };
+        var road = new GameObject("Road", go.Transform) { Layer = LayerNames.FINISH_INT, IsStatic = true };
         // A hair above the road's level, so a road that runs on under the first platform never flickers through.
         road.Transform.LocalPosition = new Vector3(0f, -Thickness / 2f + 0.01f, 0f);
         road.Transform.LocalScale = new Vector3(GameData.PlatformWidth, Thickness, length);
@@ -88,7 +88,7 @@ public sealed class FinishPlatformEntity : Component
         roadRenderer.Mesh = Primitives.Shared("cube");
         roadRenderer.SharedMaterial = FinishMaterials.GrayLight;
 
-        var top = new GameObject("ColorTop", go.Transform) { Layer = LayerNames.FINISH_INT };
+        var top = new GameObject("ColorTop", go.Transform) { Layer = LayerNames.FINISH_INT, IsStatic = true };
         top.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
         top.Transform.LocalScale = new Vector3(GameData.PlatformWidth - 2f * Rim, 0.04f, MathF.Max(0.1f, length - 2f * Rim));
         var topRenderer = top.AddComponent<MeshRenderer>();

@@ -138,7 +138,7 @@ public static class LevelChecker
             {
                 c.GetWorldBounds(out var min, out var max);
                 if (!reported) reported = OffRoad(file, names[index], min, max, roadHalfWidth, roadStart, MathF.Min(roadEnd, finishZ), problems);
-                if (max.X - min.X < AreaWidth) boxes.Add(new Box(min, max, index));
+                if (max.X - min.X < AreaWidth && c.GetComponent<IPassThroughVolume>() == null) boxes.Add(new Box(min, max, index));
             }
         }
         Overlaps(file, boxes, names, problems);

@@ -93,6 +93,7 @@ public static class LevelLayoutReader
                 var generator = go.AddComponent<LevelGenerator>();
                 if (heights != null) generator.heightDictionary = heights;
             }
+            go.AddComponent<BatchGroup>();
             return go;
         }
         finally

@@ -21,7 +21,7 @@ public sealed class RoadPieceEntity : Component
         road.length = length;
         road.width = width;
 
-        var slab = new GameObject("Surface", go.Transform);
+        var slab = new GameObject("Surface", go.Transform) { IsStatic = true };
         slab.Transform.LocalPosition = new Vector3(0, -Thickness / 2f, length / 2f);
         slab.Transform.LocalScale = new Vector3(width, Thickness, length);
         var r = slab.AddComponent<MeshRenderer>();
@@ -30,14 +30,14 @@ public sealed class RoadPieceEntity : Component
 
         foreach (var side in new[] { -1f, 1f })
         {
-            var curb = new GameObject(side < 0 ? "CurbLeft" : "CurbRight", go.Transform);
+            var curb = new GameObject(side < 0 ? "CurbLeft" : "CurbRight", go.Transform) { IsStatic = true };
             curb.Transform.LocalPosition = new Vector3(side * (width / 2f + 0.2f), -0.35f, length / 2f);
             curb.Transform.LocalScale = new Vector3(0.4f, 1.3f, length);
             var cr = curb.AddComponent<MeshRenderer>();
             cr.Mesh = Primitives.Shared("cube");
             cr.SharedMaterial = GameMaterials.Curb;
 
-            var wall = new GameObject(side < 0 ? "SideLeft" : "SideRight", go.Transform);
+            var wall = new GameObject(side < 0 ? "SideLeft" : "SideRight", go.Transform) { IsStatic = true };
             wall.Transform.LocalPosition = new Vector3(side * (width / 2f + 0.2f), -3.5f, length / 2f);
             wall.Transform.LocalScale = new Vector3(0.38f, 5f, length);
             var wr = wall.AddComponent<MeshRenderer>();

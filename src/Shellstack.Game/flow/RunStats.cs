@@ -33,6 +33,15 @@ public sealed class RunStats : IOfferCounter
     public void CountContact(string kind) => _contacts[kind] = _contacts.TryGetValue(kind, out var n) ? n + 1 : 1;
 
     public void CountShellsLost(int count) => ShellsLost += count;
+
+    public int DuelsWon { get; private set; }
+    public int DuelsLost { get; private set; }
+
+    public void DuelDecided(bool won)
+    {
+        if (won) DuelsWon++;
+        else DuelsLost++;
+    }
     public void OfferShown(string kind) => Add(_offersShown, kind);
     public void OfferTaken(string kind) => Add(_offersTaken, kind);
     public void BoostUsed(string kind) => Add(_boostsUsed, kind);

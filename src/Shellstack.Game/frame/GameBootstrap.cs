@@ -29,7 +29,7 @@ public static class GameBootstrap
         rt.Scenes.Register(SceneNames.GAME, scene => GameSceneLayout.Build(scene, options));
         var installer = new ProjectInstaller(options, store);
         rt.ProjectInstaller = installer.InstallBindings;
-        if (options.Autoplay) new Debug.AutoplayBot().Attach(rt);
+        if (options.Autoplay) new Debug.AutoplayBot { Reckless = options.AutoplayReckless }.Attach(rt);
     }
 
     public static void RegisterTemplates()
@@ -43,6 +43,8 @@ public static class GameBootstrap
             Collectibles.CollectibleTemplates.Register();
             Finish.FinishTemplates.Register();
             Obstacles.ObstacleTemplates.Register();
+            Obstacles.PlatformTemplates.Register();
+            Stack.EnemyTemplates.Register();
             _templatesRegistered = true;
         }
     }

@@ -69,6 +69,8 @@ public static class GameSummary
             w.WriteNumber("levelsWon", stats.LevelsWon);
             w.WriteNumber("levelsLost", stats.LevelsLost);
             w.WriteNumber("shellsLost", stats.ShellsLost);
+            w.WriteNumber("duelsWon", stats.DuelsWon);
+            w.WriteNumber("duelsLost", stats.DuelsLost);
             w.WriteStartObject("contacts");
             foreach (var kind in Obstacles.ObstacleTemplates.Kinds)
                 if (stats.Contacts.TryGetValue(kind, out var count)) w.WriteNumber(kind, count);

@@ -27,6 +27,8 @@ public static class OfferPopupLayout
     public static AdPopupController Build(Transform? managers)
     {
         var canvas = UiFactory.Canvas("OfferPopupCanvas", SortOrder);
+        // Modal: the keyboard's focus goes to it as it shows.
+        canvas.AutoFocus = true;
         var t = canvas.Transform;
         var controller = new GameObject("AdPopupController", managers).AddComponent<AdPopupController>();
         controller.doubleIncomePopup = Simple<OfferPopup>(t, "DoubleIncomePopup", "Double income", "Your income goes up two levels", GameMaterials.Green.Color, IncomeIcon);
@@ -162,6 +164,8 @@ public static class OfferPopupLayout
         UiFactory.Label(UiFactory.Rect("PlayMark", play.Transform, 0.5f, 0.5f, 3, 0, 50, 50), "\u25B6", 28, ClaimColour);
         var noThanks = UiFactory.Button("NoThanksButton", body, 0.5f, 0f, 0, noThanksY, 220, 56, Color.White.WithAlpha(0f), "", 28);
         UiFactory.Label(UiFactory.Rect("Text", noThanks.Transform).Stretch(), NoThanksCaption, 30, Muted, TextAlign.Center, 1f);
+        // Once it shows, Enter goes on rather than into an advertisement.
+        noThanks.PreferredFocus = true;
 
         var panel = root.GameObject.AddComponent<PopUpPanel>();
         panel.claimButton = claim;

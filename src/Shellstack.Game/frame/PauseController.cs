@@ -14,6 +14,8 @@ namespace Shellstack.Game.Frame;
 public sealed class PauseController : Component
 {
     public GameObject pauseScreen = null!;
+    /// <summary>Names the key that resumes, whatever it is bound to.</summary>
+    public Engine.UI.TextLabel? resumeHint;
 
     [Inject] private GameScene _scene = null!;
     [Inject] private DesktopSettings _settings = null!;
@@ -68,6 +70,8 @@ public sealed class PauseController : Component
         if (!CanPause) return;
         _runtime!.Paused = true;
         pauseScreen.SetActive(true);
+        if (resumeHint != null && _settings.GetBinding(GameAction.Pause, 0) is { } key)
+            resumeHint.Text = DesktopSettings.KeyName(key) + " resumes";
     }
 
     public void Resume()

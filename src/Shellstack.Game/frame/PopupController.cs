@@ -75,6 +75,8 @@ public sealed class PopupController
         if (ActivePopupView != null || _popupQueue.Count == 0) return;
         var view = _popupQueue.Dequeue();
         ActivePopupView = view;
+        // Every popup is modal for the keyboard, whatever its template says.
+        if (view.Canvas != null) view.Canvas.AutoFocus = true;
         view.GameObject.SetActive(true);
         view.OnShow();
         view.OnShowPopupAnimation(static () => { });

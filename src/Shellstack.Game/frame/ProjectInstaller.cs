@@ -40,7 +40,7 @@ public sealed class ProjectInstaller
         container.Bind(typeof(RunStats), typeof(IOfferCounter)).To<RunStats>().AsSingle();
         container.Bind<RemoteConfigSource>().FromMethod(_ => _options.RemoteConfigBytes is { } bytes
             ? RemoteConfigSource.FromBytes(bytes, _options.RemoteConfigPath)
-            : new RemoteConfigSource(_options.RemoteConfigPath)).AsSingle();
+            : new RemoteConfigSource(_options.RemoteConfigPath, warnIfMissing: _options.RemoteConfigFile != null)).AsSingle();
 
         container.Bind<SignalBus>().FromInstance(new SignalBus());
         container.BindInterfacesTo<ConfigManager>().AsSingle().NonLazy();
@@ -61,7 +61,7 @@ public sealed class ProjectInstaller
         Ads.AdsInstaller.InstallProject(container, _options.AdsMode, _options.Seed);
         // After the ad network, whose impressions it reports.
         container.Bind<ControllerFirebase>().FromMethod(c => new ControllerFirebase(_options.DataDirectory,
-            c.Resolve<IAdImpressionSource>(), c.Resolve<IHyperCasualPreferencesManager>())).AsSingle().NonLazy();
+            c.Resolve<IAdImpressionSource>(), c.Resolve<IHyperCasualPreferencesManager>(), Budget)).AsSingle().NonLazy();
 
         BindTemplate(container, "platform", platform);
         BindTemplate(container, "environmentBuild", environmentBuild);

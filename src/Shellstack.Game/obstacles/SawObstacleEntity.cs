@@ -4,7 +4,7 @@ using Shellstack.Game.Frame;
 namespace Shellstack.Game.Obstacles;
 
 /// <summary>The stretch of road before a saw: the player coming into it brings the blade down.</summary>
-public sealed class SawObstacleEntity : Component
+public sealed class SawObstacleEntity : Component, IPassThroughVolume
 {
     public float interval = 0.25f;
     public SawBladeEntity sawBladeEntity = null!;

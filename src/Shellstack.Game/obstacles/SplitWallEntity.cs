@@ -4,7 +4,7 @@ using Shellstack.Game.Frame;
 namespace Shellstack.Game.Obstacles;
 
 /// <summary>One lane of a split: while the player is inside it, steering stays between the lane's walls.</summary>
-public sealed class SplitWallEntity : Component
+public sealed class SplitWallEntity : Component, IPassThroughVolume
 {
     public SplitWallController splitWallController = null!;
     public ClampChangerEntity clampChangerEntity = null!;

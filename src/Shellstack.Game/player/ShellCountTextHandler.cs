@@ -49,6 +49,9 @@ public sealed class ShellCountTextHandler : Component
 
     public bool IsAbove => _isAbove;
 
+    /// <summary>A mark drawn before the number (an enemy's look); empty for the player.</summary>
+    public string Badge { get; set; } = "";
+
     /// <summary>The last thickness given to <see cref="UpdateTextThickness"/>.</summary>
     public float OutlineThickness => _outlineThickness;
 
@@ -133,9 +136,9 @@ public sealed class ShellCountTextHandler : Component
     {
         if (_currentLevel < 0f) _currentLevel = 0f;
         int shown = (int)MathF.Ceiling(_currentLevel);
-        stackCountText.Text = _headOfString.Length == 0 ? NumberText(shown) : _headOfString + NumberText(shown);
+        stackCountText.Text = _headOfString.Length == 0 && Badge.Length == 0 ? NumberText(shown) : Badge + _headOfString + NumberText(shown);
         if (levelTextBg == null) return;
-        float digits = MathF.Floor(MathF.Log10(_currentLevel) + 1f);
+        float digits = MathF.Floor(MathF.Log10(_currentLevel) + 1f) + (Badge.Length > 0 ? 1f : 0f);
         if (digits > 0f)
         {
             var s = levelTextBg.LocalScale;

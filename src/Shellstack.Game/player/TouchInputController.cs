@@ -1,6 +1,7 @@
 using Shellstack.Engine;
 using Shellstack.Engine.Injection;
 using Shellstack.Game.Frame;
+using Shellstack.Game.Shared;
 
 namespace Shellstack.Game.Player;
 

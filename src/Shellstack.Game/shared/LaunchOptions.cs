@@ -23,6 +23,8 @@ public sealed class LaunchOptions
     /// <summary>Folder holding the levels and other authored data.</summary>
     public string ContentDirectory { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
     public bool Autoplay { get; set; }
+    /// <summary>The bot steers at pieces and ignores obstacles, so lost levels can be played end to end.</summary>
+    public bool AutoplayReckless { get; set; }
     public string AdsMode { get; set; } = "default";
     public ulong Seed { get; set; } = 20261222;
     /// <summary>The host's wall clock, for naming kept-aside damaged files; the game itself never reads the time of day.</summary>

@@ -6,6 +6,7 @@ using Shellstack.Game.Collectibles;
 using Shellstack.Game.Flow;
 using Shellstack.Game.Player;
 using Shellstack.Game.Player.Cameras;
+using Shellstack.Game.Shared;
 
 namespace Shellstack.Game.Stack;
 
@@ -16,14 +17,15 @@ namespace Shellstack.Game.Stack;
 /// obstacle takes one, keeps the stack standing on the ground, colours the shells, shows preview
 /// shells for an offer, and reports every change through its callbacks.
 /// </summary>
-public sealed class StackController : Component
+public sealed class StackController : Component, ICarriable
 {
     /// <summary>Colours of granted shells (start shells, upgrades, claimed offers).</summary>
     internal List<Material> _materialList = new();
     public event Action? OnStackCountIncreased;
     public event Action? OnStackCountDecreased;
     /// <summary>While true the stack's height is left alone (something else is carrying it).</summary>
-    public bool HeightOverriden;
+    public bool HeightOverriden { get; set; }
+    public StackAnimation stackAnimation = null!;
     public StackInteractionHandler stackInteractionHandler = null!;
     public StackGenerator stackGenerator = null!;
     public Material initMaterial = null!;
@@ -126,7 +128,17 @@ public sealed class StackController : Component
         SetStackLocalYPositionWithLastStack();
         stackInteractionHandler.StackObjectList = _stackObjectList;
         stackInteractionHandler.StackTransform = stackTransform;
+        stackAnimation?.Initialize(_stackObjectList);
+        if (stackAnimation != null) stackAnimation.CurrentStackCount = CurrentShellCount;
     }
+
+    // ---- stretch ---------------------------------------------------------------------------
+
+    public void Stretch(StretchData stretchData) => stackAnimation?.Stretch(stretchData);
+
+    public void AntiStretch() => stackAnimation?.AntiStretch();
+
+    public bool IsStretching => stackAnimation != null && stackAnimation.IsStretching;
 
     private Vector3 MeasureTemplateBounds()
     {
@@ -177,6 +189,7 @@ public sealed class StackController : Component
     {
         _realCount++;
         _currentStackIndex = Math.Clamp(_currentStackIndex + 1, 0, Math.Max(0, MaxStackCount - 1));
+        if (stackAnimation != null) stackAnimation.CurrentStackCount = _currentStackIndex + 1;
         OnStackCountIncreased?.Invoke();
         Raised.countChanged?.Invoke(_currentStackIndex + 1);
         SetStackLocalYPositionWithLastStack();
@@ -206,6 +219,8 @@ public sealed class StackController : Component
     {
         _stackObjectList[index].Enable();
         Raised.sizeChanged?.Invoke(CurrentSize);
+        // A shell opened in the air joins the stretched line.
+        if (stackAnimation != null && stackAnimation.IsStretching) stackAnimation.StretchWithLastStretchData();
     }
 
     // ---- losing --------------------------------------------------------------------------------
@@ -227,6 +242,7 @@ public sealed class StackController : Component
             _currentStackIndex--;
             _realCount--;
         }
+        if (stackAnimation != null) stackAnimation.CurrentStackCount = _currentStackIndex + 1;
         Raised.countChanged?.Invoke(count);
         OnStackCountDecreased?.Invoke();
         stackInteractionHandler.CurrentStackIndex = _currentStackIndex;

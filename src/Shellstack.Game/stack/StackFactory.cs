@@ -34,6 +34,7 @@ public static class StackFactory
         stack.stackTransform = stackTransform;
         stack.stackGenerator = generator;
         stack.stackInteractionHandler = handler;
+        stack.stackAnimation = player.AddComponent<StackAnimation>();
         return stack;
     }
 

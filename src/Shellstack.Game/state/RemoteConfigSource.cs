@@ -31,14 +31,19 @@ public sealed class RemoteConfigSource
     private readonly Dictionary<string, RemoteValue> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warnedKeys = new(StringComparer.Ordinal);
 
-    /// <summary>Reads the file at <paramref name="path"/>; an absent file gives a source without values.</summary>
-    public RemoteConfigSource(string path)
+    /// <summary>Reads the file at <paramref name="path"/>; an absent file gives a source without values, with a
+    /// warning when <paramref name="warnIfMissing"/> (a file the player named, rather than the usual place).</summary>
+    public RemoteConfigSource(string path, bool warnIfMissing = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         SourceName = Path.GetFullPath(path);
         // Checked before opening: a FIFO would block the scene load and a device never ends.
         var kind = FileKind.Of(SourceName);
-        if (kind == FileKindResult.Missing) return;
+        if (kind == FileKindResult.Missing)
+        {
+            if (warnIfMissing) Log.Warning($"remote configuration {SourceName} does not exist; every value takes its default");
+            return;
+        }
         if (kind == FileKindResult.SymbolicLink)
         {
             var target = new FileInfo(SourceName).ResolveLinkTarget(returnFinalTarget: true);
@@ -82,7 +87,7 @@ public sealed class RemoteConfigSource
 
     /// <summary>Reads the file named by the launch options.</summary>
     [Inject]
-    public RemoteConfigSource(LaunchOptions options) : this(options.RemoteConfigPath) { }
+    public RemoteConfigSource(LaunchOptions options) : this(options.RemoteConfigPath, warnIfMissing: options.RemoteConfigFile != null) { }
 
     private RemoteConfigSource(string sourceName, byte[] json)
     {

@@ -54,6 +54,20 @@ public sealed class PopupsClaimTests
     }
 
     [Fact]
+    public void A_claim_on_a_balance_at_the_top_of_the_saved_field_stays_there_instead_of_wrapping()
+    {
+        using var kit = new PopupsTestKit();
+        kit.Network.SetRewardedAvailable(true);
+        kit.Prefs.Coins = int.MaxValue - 10;
+        var view = kit.ShowFinished(40, null, v => v._claimController.pointerAreas = TwoZones);
+        kit.Step(10);
+        view._claimController.adButton.Click();
+        kit.Step(40);
+        kit.StepUntilNoAd();
+        Assert.Equal(int.MaxValue, kit.Prefs.Coins);
+    }
+
+    [Fact]
     public void The_pointer_sweeps_the_whole_bar_and_always_sits_in_the_drawn_zone_it_pays()
     {
         using var kit = new PopupsTestKit();

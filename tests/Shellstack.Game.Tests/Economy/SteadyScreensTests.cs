@@ -10,9 +10,7 @@ public sealed class SteadyScreensTests
 {
     private static long AllocatedOver(GameHarness h, int frames)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        h.Step(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return SteadyAllocation.Over(h, frames);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shellstack.Engine;
 using Shellstack.Game.Player;
+using Shellstack.Game.Shared;
 
 namespace Shellstack.Game.Tests.Player;
 

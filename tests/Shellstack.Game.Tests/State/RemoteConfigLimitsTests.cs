@@ -42,6 +42,16 @@ public sealed class RemoteConfigLimitsTests : IDisposable
         Assert.Contains("not a regular file", Assert.Single(Warnings()));
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_missing_file_the_player_named_gets_one_warning_and_the_usual_place_none(bool named, int warnings)
+    {
+        var source = new RemoteConfigSource(Path.Combine(_folder, "absent.json"), warnIfMissing: named);
+        Assert.Equal(0, source.Count);
+        Assert.Equal(warnings, Warnings().Count(w => w.Contains("does not exist")));
+    }
+
     [Fact]
     public void A_folder_in_place_of_the_file_gets_one_warning()
     {

@@ -1,4 +1,4 @@
-namespace Shellstack.Game.Player;
+namespace Shellstack.Game.Shared;
 
 /// <summary>Whatever the finger and the arrow keys steer.</summary>
 public interface IControllable
