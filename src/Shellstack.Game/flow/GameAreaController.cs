@@ -13,7 +13,7 @@ namespace Shellstack.Game.Flow;
 /// The one object level entities talk to: it creates the level object, prepares its pieces and
 /// coins, and forwards every contact to the game manager.
 /// </summary>
-public sealed class GameAreaController : Component, IFinishRouter, ICoinRouter, ILevelEventRouter, IDuelRouter
+public sealed class GameAreaController : Component, IFinishRouter, ICoinRouter, ILevelEventRouter, IDuelRouter, IPlatformRouter
 {
     public const string WallNameFormat = "Wall {0}";
 
@@ -78,6 +78,13 @@ public sealed class GameAreaController : Component, IFinishRouter, ICoinRouter, 
     public void PlayerLostAgainstTheEnemy(int damage) => gameManager.PlayerLostAgainstTheEnemy(damage);
     public void GivePlayerCollectible(Transform collectibleTransform) => gameManager.GivePlayerCollectible(collectibleTransform);
     public void CountDuel(bool won) => gameManager.CountDuel(won);
+    public void PlayerTriggeredJumpPlatform(System.Numerics.Vector3[] waypoints) => gameManager.PlayerTriggeredJumpPlatform(waypoints);
+    public void PlayerTriggerEnterEscapeRamp(System.Numerics.Vector3[] waypoints) => gameManager.PlayerTriggerEnterEscapeRamp(waypoints);
+    public void PlayerTriggerExitEscapeRamp() => gameManager.PlayerTriggerExitEscapeRamp();
+    public void PlayerTriggerEnterDownHill(System.Numerics.Vector3[] wayPoints) => gameManager.PlayerTriggerEnterDownHill(wayPoints);
+    public void PlayerFinishedSlide() => gameManager.PlayerFinishedSlide();
+    public void OnPlayerTriggerCarrier(IPlayerCarrier playerCarrier, Transform pickPositionTransform) => gameManager.OnPlayerTriggerCarrier(playerCarrier, pickPositionTransform);
+    public void OnPlayerFinishedCarrier(float elevationDifference) => gameManager.OnPlayerFinishedCarrier(elevationDifference);
     public Transform GetPlayerTransform() => gameManager.GetPlayerTransform();
     public Transform GetStackTransform() => gameManager.GetStackTransform();
     public bool PlayerCanInteractObstacle() => gameManager.PlayerCanInteractObstacle();

@@ -11,6 +11,7 @@ using Shellstack.Game.Finish;
 using Shellstack.Game.Frame;
 using Shellstack.Game.Player;
 using Shellstack.Game.Player.Cameras;
+using Shellstack.Game.Shared;
 using Shellstack.Game.Stack;
 using Shellstack.Game.State;
 
@@ -307,6 +308,44 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
     }
 
     public void CountDuel(bool won) => _runStats?.DuelDecided(won);
+
+    // ---- special moves and carriers --------------------------------------------------------
+
+    private Action? _startControllable;
+
+    public void PlayerTriggeredJumpPlatform(System.Numerics.Vector3[] waypoints)
+    {
+        SwapCameras.Swap(CameraEntity.CameraType.JumpCamera);
+        playerController.Jump(waypoints);
+        foreach (var sink in _analyticsManagers) sink.SendJumpEvent(_preferencesManager.LevelIndex);
+    }
+
+    public void PlayerTriggerEnterEscapeRamp(System.Numerics.Vector3[] waypoints) => playerController.OnTriggerEnterEscapeRamp(waypoints);
+    public void PlayerTriggerExitEscapeRamp() => playerController.OnTriggerExitEscapeRamp();
+
+    public void PlayerTriggerEnterDownHill(System.Numerics.Vector3[] wayPoints)
+    {
+        SwapCameras.Swap(CameraEntity.CameraType.RampCamera);
+        playerController.OnTriggerEnterDownHill(wayPoints);
+    }
+
+    public void PlayerFinishedSlide() => playerController.PlayerFinishedSlide();
+
+    public void OnPlayerTriggerCarrier(IPlayerCarrier playerCarrier, Transform pickPositionTransform)
+    {
+        touchInputController.StopControllableVerticalMovement();
+        playerCarrier.Carriable = playerController.Carriable;
+        touchInputController.Controllable = playerCarrier;
+        _startControllable ??= touchInputController.StartControllableVerticalMovement;
+        playerController.MovePlayerToCarrierTransform(pickPositionTransform).OnComplete(_startControllable);
+    }
+
+    public void OnPlayerFinishedCarrier(float elevationDifference)
+    {
+        playerController.MovePlayerOutOfCarrier(elevationDifference);
+        touchInputController.Controllable = playerController;
+        touchInputController.StartControllableVerticalMovement();
+    }
 
     // Shells go before the count callbacks return, so the difference is what this contact took.
     private void CountShellsLost(int before)

@@ -16,7 +16,7 @@ namespace Shellstack.Game.Player;
 /// and detectors together, turns touched pieces into shells, keeps detectors and steering bounds
 /// sized to the stack, lets a shield swallow damage and announces when every shell is gone.
 /// </summary>
-public sealed class PlayerController : Component, IControllable, ICollector
+public sealed class PlayerController : Component, IControllable, ICollector, IPlayerAnimationController
 {
     /// <summary>Raised whenever a count change leaves the stack with no shell.</summary>
     public event Action? OnAllShellLost;
@@ -35,6 +35,7 @@ public sealed class PlayerController : Component, IControllable, ICollector
     public InteractiveDetector interactiveDetector = null!;
     public ParticleBurst? upgradeParticle;
     public BoostController? boostController;
+    public MovementInteractionHandler movementInteractionHandler = null!;
 
     private Action<Transform>? _collectibleHandler;
     private Action? _countUpdatedHandler;
@@ -53,6 +54,7 @@ public sealed class PlayerController : Component, IControllable, ICollector
     public Transform PlayerTransform => playerTransform;
     public Transform StackTransform => stackTransform;
     public StackController StackController => stackController;
+    public ICarriable Carriable => stackController;
 
     /// <summary>Index of the top open shell; −1 once every shell is lost.</summary>
     public int StackIndex => stackController.CurrentStackIndex;
@@ -156,7 +158,21 @@ public sealed class PlayerController : Component, IControllable, ICollector
         movementController.ClampPlayerXPosition();
     }
 
-    public void KillPlayerAnimations() => Tween.Kill(playerTransform);
+    public void KillPlayerAnimations()
+    {
+        movementInteractionHandler?.KillMoves();
+        Tween.Kill(playerTransform);
+    }
+
+    // ---- special moves -----------------------------------------------------------------------
+
+    public void Jump(Vector3[] waypoints) => movementInteractionHandler.Jump(waypoints);
+    public void OnTriggerEnterEscapeRamp(Vector3[] waypoints) => movementInteractionHandler.OnTriggerEnterEscapeRamp(waypoints);
+    public void OnTriggerExitEscapeRamp() => movementInteractionHandler.OnTriggerExitEscapeRamp();
+    public void OnTriggerEnterDownHill(Vector3[] wayPoints) => movementInteractionHandler.OnTriggerEnterDownHill(wayPoints);
+    public Tweener MovePlayerToCarrierTransform(Transform pickPositionTransform) => movementInteractionHandler.MovePlayerToCarrierTransform(pickPositionTransform);
+    public void MovePlayerOutOfCarrier(float elevationDifference) => movementInteractionHandler.MovePlayerOutOfCarrier(elevationDifference);
+    public void PlayerFinishedSlide() => stackController.AntiStretch();
 
     public void SetCanFallBack(bool canFallBack) => _canFallBack = canFallBack;
 

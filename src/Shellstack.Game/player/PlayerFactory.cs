@@ -102,6 +102,9 @@ public static class PlayerFactory
         player.upgradeParticle = particle;
         player.trailParent = trailParent.Transform;
         player.boostController = BuildBoosts(root, stackTransform, player);
+        var moves = root.AddComponent<MovementInteractionHandler>();
+        moves.PlayerAnimationController = player;
+        player.movementInteractionHandler = moves;
         return player;
     }
 

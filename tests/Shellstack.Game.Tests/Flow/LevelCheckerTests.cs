@@ -42,6 +42,13 @@ public sealed class LevelCheckerTests
         // the platforms' field rules
         new object[] { Level(Road, "{\"Template\": \"Turntable\", \"Position\": [0, 0, 30], \"Fields\": {\"Items\": \"Saws\"}}", Finish), "Layout[1] (Turntable)", "Fields.Items", "Saws" },
         new object[] { Level(Road, "{\"Template\": \"Turntable\", \"Position\": [0, 0, 30], \"Fields\": {\"Diameter\": 30}}", Finish), "Layout[1] (Turntable)", "Fields.Diameter", "out of range" },
+        new object[] { Level(Road, "{\"Template\": \"JumpPad\", \"Position\": [0, 0, 20], \"Fields\": {\"Length\": 200}}", Finish), "Layout[1] (JumpPad)", "Fields.Length", "out of range" },
+        new object[] { Level(Road, "{\"Template\": \"EscapeRamp\", \"Position\": [0, 0, 20], \"Fields\": {\"Side\": \"Middle\"}}", Finish), "Layout[1] (EscapeRamp)", "Fields.Side", "Middle" },
+        new object[] { Level(Road, "{\"Template\": \"Downhill\", \"Position\": [0, 0, 20], \"Fields\": {\"Drop\": 10}}", Finish), "Layout[1] (Downhill)", "Fields.Drop", "unknown field of a Downhill" },
+        new object[] { Level(Road, "{\"Template\": \"Lift\", \"Position\": [0, 0, 20], \"Fields\": {\"Sped\": 10}}", Finish), "Layout[1] (Lift)", "Fields.Sped", "unknown field of a Lift" },
+        new object[] { Level(Road, "{\"Template\": \"WaterSlide\", \"Position\": [0, 0, 20], \"Fields\": {\"Length\": 10}}", Finish), "Layout[1] (WaterSlide)", "Fields.Length", "out of range" },
+        new object[] { Level(Road, "{\"Template\": \"Enemy\", \"Position\": [0, 0, 30], \"Fields\": {\"Damage\": 2}}", Finish), "Layout[1] (Enemy)", "Fields.StackCount", "missing" },
+        new object[] { Level(Road, "{\"Template\": \"Enemy\", \"Position\": [0, 0, 30], \"Fields\": {\"StackCount\": \"many\", \"Damage\": 2}}", Finish), "Layout[1] (Enemy)", "Fields.StackCount", "whole number" },
         // a reachable finish
         new object[] { Level(Road), LevelChecker.WholeLevel, "Layout", "no FinishArea" },
         new object[] { Level(Road, Finish, "{\"Template\": \"FinishArea\", \"Position\": [0, 0, 60]}"), "Layout[2] (FinishArea)", "Template", "a second FinishArea" },
