@@ -20,7 +20,35 @@ public sealed class Material
     /// <summary>Emissive strength 0..1 (glow) for hosts that support it.</summary>
     public float Emission { get; set; }
 
-    public Material Clone() => new(Name + " (Instance)", Color, Kind) { Pattern = Pattern, Emission = Emission };
+    private string? _instanceName;
+    private string? _instanceNameOf;
+
+    public Material Clone() => new(InstanceName, Color, Kind) { Pattern = Pattern, Emission = Emission };
+
+    /// <summary>Takes the whole look of <paramref name="source"/>, as a fresh <see cref="Clone"/> of it would have it.</summary>
+    public void CopyFrom(Material source)
+    {
+        if (ReferenceEquals(source, this)) return;
+        Name = source.InstanceName;
+        Color = source.Color;
+        Kind = source.Kind;
+        Pattern = source.Pattern;
+        Emission = source.Emission;
+    }
+
+    // Copies are named after their source; the name is made once, not on every copy.
+    private string InstanceName
+    {
+        get
+        {
+            if (!ReferenceEquals(_instanceNameOf, Name))
+            {
+                _instanceName = Name + " (Instance)";
+                _instanceNameOf = Name;
+            }
+            return _instanceName!;
+        }
+    }
 
     public override string ToString() => Name;
 }

@@ -30,6 +30,20 @@ public sealed class MeshRenderer : Component
         set { _instance = value; }
     }
 
+    /// <summary>
+    /// Takes <paramref name="shared"/> as this renderer's material and returns the renderer's own
+    /// copy of it, as setting <see cref="SharedMaterial"/> and reading <see cref="Material"/> would;
+    /// a copy the renderer already has takes the new look instead of a new one being made.
+    /// </summary>
+    public Material UseMaterial(Material shared)
+    {
+        if (ReferenceEquals(shared, _instance)) return _instance;
+        _shared = shared;
+        if (_instance == null) _instance = shared.Clone();
+        else _instance.CopyFrom(shared);
+        return _instance;
+    }
+
     public static readonly Material DefaultMaterial = new("Default", Color.White);
 
     public bool CastShadows { get; set; } = true;

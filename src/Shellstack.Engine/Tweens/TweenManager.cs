@@ -46,6 +46,25 @@ public sealed class TweenManager : IEngineSystem
         _sequences.EnsureCapacity(sequences);
     }
 
+    /// <summary>Fills the pools ahead of need (this many of each kind of tween, and of paths and
+    /// sequences), so the first tweens a game makes do not allocate in the middle of play.</summary>
+    public void Prewarm(int tweens, int sequences)
+    {
+        if (tweens < 0) throw new ArgumentOutOfRangeException(nameof(tweens), tweens, "tween count cannot be negative");
+        if (sequences < 0) throw new ArgumentOutOfRangeException(nameof(sequences), sequences, "sequence count cannot be negative");
+        Fill(_floats, tweens);
+        Fill(_vectors, tweens);
+        Fill(_colors, tweens);
+        Fill(_punches, tweens);
+        Fill(_paths, sequences);
+        Fill(_sequences, sequences);
+    }
+
+    private static void Fill<T>(Stack<T> pool, int count) where T : new()
+    {
+        while (pool.Count < count) pool.Push(new T());
+    }
+
     public void Tick(Runtime runtime)
     {
         Flush();

@@ -75,6 +75,13 @@ public sealed class AdManager : Component
         _adNetwork.RewardedVideoLoaded += OnRewardedLoaded;
         _adNetwork.RewardedResultCallback = _rewardedResultHandler;
         _adNetwork.InterstitialClosedCallback = _interstitialClosedHandler;
+        // The lines of the notices the local network sends, made now rather than mid-game.
+        _loadedLine.For(LoadedPrefix, SimulatedAdNetwork.InterstitialAdUnitId);
+        _expiredLine.For(ExpiredPrefix, SimulatedAdNetwork.InterstitialExpiredMessage);
+        _failedCodeLine.For(FailedCodePrefix, SimulatedAdNetwork.LoadFailedCode);
+        _failedDescLine.For(FailedDescPrefix, SimulatedAdNetwork.NoFillDescription);
+        _failedErrorLine.For(FailedErrorPrefix, SimulatedAdNetwork.NoFillErrorCode);
+        _adFailedLine.For(AdFailedPrefix, SimulatedAdNetwork.BannerNoFillMessage);
     }
 
     protected override void OnStart()
@@ -209,26 +216,65 @@ public sealed class AdManager : Component
         _adNetwork.LoadInterstitial();
     }
 
-    private void OnInterstitialLoaded(string message) => Log.Info("OnInterstitialLoaded : " + message);
+    private void OnInterstitialLoaded(string message) => Log.Info(_loadedLine.For(LoadedPrefix, message));
 
     private void OnInterstitialShown() => _interstitialShown = true;
 
-    private void OnInterstitialExpired(string text) => Log.Info("OnTembraAdsInterstitialExpiredEvent : " + text);
+    private void OnInterstitialExpired(string text) => Log.Info(_expiredLine.For(ExpiredPrefix, text));
 
     private void OnInterstitialFailed(int code, string description, int errorCode)
     {
-        Log.Info("OnIntersititialFailed Code: " + code.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Log.Info("OnIntersititialFailed desc: " + description);
-        Log.Info("OnIntersititialFailed error code: " + errorCode.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Info(_failedCodeLine.For(FailedCodePrefix, code));
+        Log.Info(_failedDescLine.For(FailedDescPrefix, description));
+        Log.Info(_failedErrorLine.For(FailedErrorPrefix, errorCode));
         // The interstitial the next level waits for will never close.
         if (_waitingForInterstitial) ContinueAfterInterstitial();
     }
 
     private void OnAdFailed(string text)
     {
-        Log.Info("OnTembraAdsAdFailedEvent : " + text);
+        Log.Info(_adFailedLine.For(AdFailedPrefix, text));
         _adNetwork.ShowBanner();
     }
 
     private void OnRewardedLoaded(string adUnitId) => _rewardedLoaded?.Invoke();
+
+    // The network repeats the same few notices (a retried load every few seconds); their log
+    // lines are made once, not on every notice.
+    private const string LoadedPrefix = "OnInterstitialLoaded : ";
+    private const string ExpiredPrefix = "OnTembraAdsInterstitialExpiredEvent : ";
+    private const string FailedCodePrefix = "OnIntersititialFailed Code: ";
+    private const string FailedDescPrefix = "OnIntersititialFailed desc: ";
+    private const string FailedErrorPrefix = "OnIntersititialFailed error code: ";
+    private const string AdFailedPrefix = "OnTembraAdsAdFailedEvent : ";
+
+    private readonly LogLine _loadedLine = new(), _expiredLine = new(), _failedCodeLine = new(),
+        _failedDescLine = new(), _failedErrorLine = new(), _adFailedLine = new();
+
+    private sealed class LogLine
+    {
+        private string? _text;
+        private string? _line;
+        private int _number = int.MinValue;
+
+        public string For(string prefix, string text)
+        {
+            if (_line == null || !string.Equals(text, _text, StringComparison.Ordinal))
+            {
+                _text = text;
+                _line = prefix + text;
+            }
+            return _line;
+        }
+
+        public string For(string prefix, int number)
+        {
+            if (_line == null || number != _number)
+            {
+                _number = number;
+                _line = prefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+            return _line;
+        }
+    }
 }

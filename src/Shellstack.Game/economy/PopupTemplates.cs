@@ -265,18 +265,18 @@ public static class PopupTemplates
         for (int a = 0; a < actions.Length; a++)
         {
             float y = 180 + a * 92;
-            UiFactory.Label(UiFactory.Rect("Action" + a, t, 0f, 0f, 100, y + 40, 170, 60), DesktopSettings.ActionName(actions[a]), 28, Color.White, TextAlign.Left, 2f);
+            UiFactory.Label(UiFactory.Rect("Action" + a, t, 0f, 0f, 100, y + 40, 160, 60), DesktopSettings.ActionName(actions[a]), 26, Color.White, TextAlign.Left, 2f);
             for (int s = 0; s < DesktopSettings.SlotsPerAction; s++)
             {
                 int index = a * DesktopSettings.SlotsPerAction + s;
-                var b = UiFactory.Button("Key" + index, t, 0f, 0f, 260 + s * 148, y + 40, 136, 72, GameMaterials.Blue.Color, "", 26, () => view.OnBindingButtonClicked(index));
+                var b = UiFactory.Button("Key" + index, t, 0f, 0f, 250 + s * 140, y + 40, 130, 72, GameMaterials.Blue.Color, "", 26, () => view.OnBindingButtonClicked(index));
                 Outline(b);
                 texts[index] = UiFactory.Label(UiFactory.Rect("Text", b.Transform).Stretch(6), "", 24, Color.White, TextAlign.Center, 2f);
             }
         }
         view.bindingTexts = texts;
-        view.controlsMessage = UiFactory.Label(UiFactory.Rect("Message", t, 0.5f, 0f, 0, 570, 430, 50), "", 26, SceneLayoutKit.Accent, TextAlign.Center, 2f);
-        UiFactory.Label(UiFactory.Rect("PadHint", t, 0.5f, 0f, 0, 616, 430, 34), "Gamepad: stick or d-pad steers, A presses, Start pauses", 20, Muted, TextAlign.Center, 1f);
+        view.controlsMessage = UiFactory.Label(UiFactory.Rect("Message", t, 0.5f, 0f, 0, 566, 440, 44), "", 24, SceneLayoutKit.Accent, TextAlign.Center, 2f);
+        UiFactory.Label(UiFactory.Rect("PadHint", t, 0.5f, 0f, 0, 622, 440, 50), "Gamepad: stick or d-pad steers, A presses, Start pauses", 20, Muted, TextAlign.Center, 1f);
         Outline(UiFactory.Button("DefaultKeys", t, 0.5f, 0f, -100, 700, 180, 72, GameMaterials.Cyan.Color, "Defaults", 30, view.OnDefaultKeysButtonClicked));
         Outline(UiFactory.Button("Back", t, 0.5f, 0f, 100, 700, 180, 72, SceneLayoutKit.Ink, "Back", 30, view.OnControlsBackButtonClicked));
         page.GameObject.SetActive(false);
@@ -297,7 +297,7 @@ public static class PopupTemplates
         image.OutlineWidth = 4f;
         image.OutlineColor = SceneLayoutKit.Ink;
         // Inset so the left and right texts keep clear of the rounded ends.
-        return UiFactory.Label(UiFactory.Rect("Text", button.Transform).Stretch(28), "", 34, Color.White, TextAlign.Left, 2f);
+        return UiFactory.Label(UiFactory.Rect("Text", button.Transform).Stretch(28), "", 28, Color.White, TextAlign.Left, 2f);
     }
 
     // ---- shared pieces --------------------------------------------------------------------------

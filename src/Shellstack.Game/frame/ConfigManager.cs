@@ -6,6 +6,9 @@ namespace Shellstack.Game.Frame;
 /// <summary>Process-wide settings applied once, before any scene object runs.</summary>
 public sealed class ConfigManager : IConfigManager
 {
+    public const int PrewarmedTweens = 64;
+    public const int PrewarmedSequences = 16;
+
     public ConfigManager()
     {
         var rt = Runtime.Current;
@@ -13,6 +16,9 @@ public sealed class ConfigManager : IConfigManager
         rt.Clock.TargetFrameRate = 60;
         // Multi-touch stays off by construction: the input tracks one finger only.
         // The tween library starts with its defaults; tweens on dead objects are always dropped quietly.
-        rt.GetSystem<TweenManager>().DefaultEase = Ease.OutQuad;
+        var tweens = rt.GetSystem<TweenManager>();
+        tweens.DefaultEase = Ease.OutQuad;
+        // More than a busy level has alive at once: the pools never grow during play.
+        tweens.Prewarm(PrewarmedTweens, PrewarmedSequences);
     }
 }

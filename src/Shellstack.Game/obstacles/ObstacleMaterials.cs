@@ -17,7 +17,7 @@ public static class ObstacleMaterials
     public static readonly Material PostBand = new("PostBand", Color.FromHex("#FFFFFF"));
     public static readonly Material Socket = new("Socket", Color.FromHex("#30343F"));
     public static readonly Material Divider = new("Divider", Color.FromHex("#4CC9F0")) { Pattern = SurfacePattern.Curb };
-    public static readonly Material LaneMark = new("LaneMark", Color.FromHex("#FFFFFF"), SurfaceKind.Unlit);
+    public static readonly Material LaneMark = new("LaneMark", Color.FromHex("#4CC9F0"), SurfaceKind.Unlit);
     public static readonly Material Steel = new("Steel", Color.FromHex("#D9DEE8"));
     public static readonly Material Slot = new("SawSlot", Color.FromHex("#22252E"));
     public static readonly Material Glue = new("Glue", Color.FromHex("#B5E61D").WithAlpha(0.9f), SurfaceKind.Transparent);

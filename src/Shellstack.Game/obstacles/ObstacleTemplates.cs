@@ -271,12 +271,13 @@ public static class ObstacleTemplates
         var go = Root("SawObstacle", parent);
         // The approach: the road before the blade, as wide as the blade's reach.
         Trigger(go, new Vector3(0f, 1.5f, -approach / 2f - BladeRadius), new Vector3(BladeRadius * 2f, 3f, approach));
-        Part("Slot", go.Transform, Cube, ObstacleMaterials.Slot, new Vector3(0f, 0.01f, 0f), new Vector3(0.24f, 0.02f, BladeRadius * 2.6f));
+        Part("Slot", go.Transform, Cube, ObstacleMaterials.Slot, new Vector3(0f, 0.01f, 0f), new Vector3(BladeRadius * 2.6f, 0.02f, 0.24f));
         var bladeObject = new GameObject("SawBlade", go.Transform) { Tag = TagNames.OBSTACLE, Layer = LayerNames.OBSTACLE_INT };
         bladeObject.Transform.LocalPosition = new Vector3(0f, BladeIdleY, 0f);
-        Trigger(bladeObject, Vector3.Zero, new Vector3(0.7f, BladeRadius * 2f, BladeRadius * 1.6f));
+        // The blade faces the runner, so its teeth and its spin are what one sees coming.
+        Trigger(bladeObject, Vector3.Zero, new Vector3(BladeRadius * 1.8f, BladeRadius * 2f, 0.6f));
         var spinner = new GameObject("Spinner", bladeObject.Transform);
-        Part("Blade", spinner.Transform, ObstacleMeshes.SawBlade(), ObstacleMaterials.Steel, Vector3.Zero, new Vector3(1f, BladeRadius, BladeRadius));
+        Part("Blade", spinner.Transform, ObstacleMeshes.SawBlade(), ObstacleMaterials.Steel, Vector3.Zero, new Vector3(1f, BladeRadius, BladeRadius), new Vector3(0f, 90f, 0f));
         var blade = bladeObject.AddComponent<SawBladeEntity>();
         blade.spinner = spinner.Transform;
         var saw = go.AddComponent<SawObstacleEntity>();

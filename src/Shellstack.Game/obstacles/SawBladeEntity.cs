@@ -14,7 +14,7 @@ public sealed class SawBladeEntity : TimerObstacle
     public const float DropDuration = 0.2f;
 
     public SawObstacleEntity sawObstacleEntity = null!;
-    /// <summary>The drawn blade, spun about its axle for the look only.</summary>
+    /// <summary>The drawn blade, spun about its axle (along the road) for the look only.</summary>
     public Transform spinner = null!;
     private Tweener _dropSawAnimation;
     private Tweener _idleSawAnimation;
@@ -25,7 +25,7 @@ public sealed class SawBladeEntity : TimerObstacle
     {
         _idleSawAnimation = Transform.LocalMoveY(Transform.LocalPosition.Y + 1f, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).SetOwner(this);
         if (spinner != null)
-            spinner.LocalRotate(new Vector3(-360f, 0f, 0f), 0.6f, RotateMode.Beyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental).SetOwner(spinner);
+            spinner.LocalRotate(new Vector3(0f, 0f, -360f), 0.6f, RotateMode.Beyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental).SetOwner(spinner);
     }
 
     public void Drop()

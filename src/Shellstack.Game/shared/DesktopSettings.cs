@@ -67,7 +67,7 @@ public sealed class DesktopSettings
 
     /// <summary>Keys kept for working buttons and the window; never bound to an action.</summary>
     public static bool IsReserved(Key key) =>
-        key is Key.Tab or Key.Enter or Key.Space or Key.F1 or Key.F11 or Key.LeftShift or Key.RightShift
+        key is Key.Tab or Key.Enter or Key.Space or Key.F1 or Key.F11 or Key.F12 or Key.LeftShift or Key.RightShift
             or Key.PadLeft or Key.PadRight or Key.PadUp or Key.PadDown or Key.PadA or Key.PadB or Key.PadStart;
 
     public Key? GetBinding(GameAction action, int slot) => _slots[Index(action, slot)];
@@ -78,7 +78,7 @@ public sealed class DesktopSettings
     {
         if (IsReserved(key))
         {
-            message = $"{KeyName(key)} is kept for buttons and cannot be bound";
+            message = key is Key.F1 or Key.F11 or Key.F12 ? $"{KeyName(key)} is kept for the window" : $"{KeyName(key)} is kept for buttons";
             return false;
         }
         for (int a = 0; a < ActionCount; a++)

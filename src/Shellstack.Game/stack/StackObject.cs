@@ -23,6 +23,8 @@ public sealed class StackObject : Shell, IStackable
     private Transform _transform = null!;
     private Material? _originalMaterial;
     private TweenHandle _blinkAnimation;
+    // Made once: a method group makes a new delegate each time it is passed.
+    private Action? _returnToOriginalMaterial;
 
     /// <summary>The transform's local scale.</summary>
     public Vector3 CurrentSize => Transform.LocalScale;
@@ -60,9 +62,11 @@ public sealed class StackObject : Shell, IStackable
     {
         var renderer = Renderer;
         float alpha = renderer.SharedMaterial?.Color.A ?? 1f;
-        renderer.SharedMaterial = material;
-        // The renderer's own copy: the shared palette entry is never touched.
-        renderer.Material.Color = material.Color.WithAlpha(alpha);
+        // The renderer's own copy: the shared palette entry is never touched. A blink fades the
+        // copy it started on; that copy is left to it and a new one made.
+        if (IsBlinking) renderer.SharedMaterial = material;
+        var own = IsBlinking ? renderer.Material : renderer.UseMaterial(material);
+        own.Color = material.Color.WithAlpha(alpha);
         if (_originalMaterial == null) _originalMaterial = material;
         else if (_currentMaterial == null) _currentMaterial = material;
     }
@@ -88,7 +92,7 @@ public sealed class StackObject : Shell, IStackable
 
     /// <summary>Back to the band colour once a piece flying in now would have landed; real time, so a slowed game still falls back.</summary>
     public void ReturnToOriginalMaterialWithCollectAnimationDuration() =>
-        Tween.DelayedCall(GameData.CollectAnimationDuration, ReturnToOriginalMaterial).SetTarget(this);
+        Tween.DelayedCall(GameData.CollectAnimationDuration, _returnToOriginalMaterial ??= ReturnToOriginalMaterial).SetTarget(this);
 
     public void ReturnToCollectedMaterial()
     {

@@ -139,6 +139,22 @@ public class TweenManagerTests : IDisposable
     }
 
     [Fact]
+    public void Prewarmed_pools_hand_out_tweens_without_allocating()
+    {
+        var manager = Tween.Manager;
+        manager.Prewarm(8, 2);
+        Assert.Equal(4 * 8 + 2 * 2, manager.PooledCount);
+        var movers = new Transform[8];
+        for (int i = 0; i < movers.Length; i++) movers[i] = new GameObject("mover " + i).Transform;
+        movers[0].LocalMoveX(1f, 0.1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < movers.Length; i++) movers[i].LocalMoveX(1f, 0.1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(4 * 8 + 2 * 2 - 8, manager.PooledCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => manager.Prewarm(-1, 0));
+    }
+
+    [Fact]
     public void Capacity_cannot_be_negative()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => Tween.Manager.SetCapacity(-1, 0));

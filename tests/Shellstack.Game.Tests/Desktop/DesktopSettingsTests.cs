@@ -88,6 +88,7 @@ public sealed class DesktopSettingsTests : IDisposable
     [InlineData(GameAction.Mute, 1, Key.Escape, "Esc is already used for Pause")]
     [InlineData(GameAction.Pause, 0, Key.Enter, "Enter is kept for buttons")]
     [InlineData(GameAction.SteerRight, 0, Key.Tab, "Tab is kept for buttons")]
+    [InlineData(GameAction.SteerLeft, 0, Key.F12, "F12 is kept for the window")]
     public void A_key_that_already_does_something_is_refused_with_a_message(GameAction action, int slot, Key key, string message)
     {
         var s = new DesktopSettings(new FileKeyValueStore(_folder));
