@@ -24,6 +24,12 @@ public static class GameSceneLayout
         (HomeView.SettingsPopupViewName, "popups/SettingsPopupView"),
     };
 
+    /// <summary>
+    /// Past the last level, play goes round from here: the first level that mixes the obstacles,
+    /// so the teaching levels (steering, collecting, each obstacle alone) are not played again.
+    /// </summary>
+    public const int RestartLevelIndex = 15;
+
     public static void Build(Scene scene, LaunchOptions options)
     {
         var root = new GameObject("SceneContext");
@@ -34,6 +40,7 @@ public static class GameSceneLayout
         context.Installers.Add(installer);
         context.Installers.Add(levelInstaller);
         levelInstaller._playingLevelIndex = options.TakePlayingLevelIndex();
+        levelInstaller._restartLevelIndex = RestartLevelIndex;
         levelInstaller._levelPathsByIndex = LevelPathTable.Load(options.ContentDirectory);
         foreach (var (name, path) in PopupPaths) installer._popupViewTemplatePaths.Add(name, path);
 
