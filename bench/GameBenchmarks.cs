@@ -19,8 +19,8 @@ namespace Shellstack.Bench;
 [Config(typeof(BenchConfig))]
 public class GameBenchmarks
 {
-    /// <summary>The shipped level with the most on the road.</summary>
-    public const int BusiestLevel = 5;
+    /// <summary>The shipped level with the most on the road (the longest layout).</summary>
+    public const int BusiestLevel = 32;
     public const int TicksPerIteration = 600;
 
     private string _dataDir = "";
