@@ -103,7 +103,7 @@ internal sealed unsafe class WindowedHost
         }
     }
 
-    private static bool OpenWindow(WindowPlacement? placement)
+    internal static bool OpenWindow(WindowPlacement? placement)
     {
         int w = placement?.Width ?? DefaultWidth;
         int h = placement?.Height ?? DefaultHeight;

@@ -45,7 +45,7 @@ public static class ShopLayout
         closeImage.Shape = ImageShape.Circle;
         closeImage.OutlineWidth = 4f;
         closeImage.OutlineColor = SceneLayoutKit.Ink;
-        UiFactory.Label(UiFactory.Rect("Hint", window.Transform, 0.5f, 1f, 0, -40, 440, 40), "Win a level to unlock its shape", 24, Color.FromHex("#B8C2E0"), TextAlign.Center, 1f);
+        UiFactory.Label(UiFactory.Rect("Hint", window.Transform, 0.5f, 1f, 0, -40, 440, 40), "Win a level in a new shape to keep it", 24, Color.FromHex("#B8C2E0"), TextAlign.Center, 1f);
         var cards = UiFactory.Rect("Cards", window.Transform, 0.5f, 0.5f, 0, 20, 440, 360);
         panel.SetActive(false);
 

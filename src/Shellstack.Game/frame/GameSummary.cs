@@ -55,6 +55,13 @@ public static class GameSummary
         if (ads != null && ads.Showing != Ads.AdOverlayKind.None) w.WriteString("adShowing", ads.Showing.ToString());
         var popup = rt.ActiveScene?.Container != null && rt.ActiveScene.Container.TryResolve<GameScene>(out var gs) ? gs.PopupController?.ActivePopupView : null;
         if (popup != null) w.WriteString("popup", popup.GetType().Name);
+        if (gm != null)
+        {
+            // What a screenshot of this frame shows over the game.
+            foreach (var offer in gm.adPopupController.AllPopups())
+                if (offer.IsOpen) { w.WriteString("offerOpen", offer.Name); break; }
+            if (gm.shopController.IsActive) w.WriteBoolean("shopOpen", true);
+        }
         var stats = rt.ProjectContainer is { } statsProject && statsProject.TryResolve<RunStats>(out var rs) ? rs : null;
         if (stats != null)
         {

@@ -31,7 +31,7 @@ public static class OfferPopupLayout
         canvas.AutoFocus = true;
         var t = canvas.Transform;
         var controller = new GameObject("AdPopupController", managers).AddComponent<AdPopupController>();
-        controller.doubleIncomePopup = Simple<OfferPopup>(t, "DoubleIncomePopup", "Double income", "+2 income levels for this run's coins", GameMaterials.Green.Color, IncomeIcon);
+        controller.doubleIncomePopup = Simple<OfferPopup>(t, "DoubleIncomePopup", "Double income", "Your income goes up two levels", GameMaterials.Green.Color, IncomeIcon);
         controller.shieldBoostPopup = Simple<OfferPopup>(t, "ShieldBoostPopup", "Shield", "Obstacles cannot take your shells", GameMaterials.Cyan.Color, ShieldIcon);
         controller.ghostBoostPopup = Simple<OfferPopup>(t, "GhostBoostPopup", "Ghost", "Run straight through obstacles", GameMaterials.Purple.Color, GhostIcon);
         controller.magnetBoostPopup = Simple<OfferPopup>(t, "MagnetBoostPopup", "Magnet", "Pulls pieces and coins to you", GameMaterials.Red.Color, MagnetIcon);
@@ -127,7 +127,7 @@ public static class OfferPopupLayout
     private static PopUpPanel Panel(Transform popup, bool windowed, string title, string text, Action<Transform> content)
     {
         var root = UiFactory.Rect(windowed ? "WindowedPanel" : "UnWindowedPanel", popup).Stretch();
-        UiFactory.Image(root, Color.Black.WithAlpha(windowed ? 0.55f : 0.82f), raycastTarget: true);
+        UiFactory.Image(root, Color.Black.WithAlpha(windowed ? 0.6f : 0.9f), raycastTarget: true);
         Transform body;
         float titleY, contentY, textY, claimY, noThanksY;
         if (windowed)
@@ -241,7 +241,7 @@ public static class OfferPopupLayout
 
     private static void MagnetIcon(Transform content, Color colour)
     {
-        var disc = Disc(content, Color.White.WithAlpha(0.2f));
+        var disc = Disc(content, Color.FromHex("#46527A"));
         var d = disc.Transform;
         UiFactory.Image(UiFactory.Rect("Bend", d, 0.5f, 0.5f, 0, 22, 120, 90), colour, ImageShape.Rounded);
         UiFactory.Image(UiFactory.Rect("Gap", d, 0.5f, 0.5f, 0, 0, 50, 90), disc.Color, ImageShape.Rectangle);

@@ -1,14 +1,11 @@
+using Shellstack.Game.Tests.Support;
+
 namespace Shellstack.Game.Tests.Ads;
 
 /// <summary>Offers and the shop may stay on screen for long: their frames must make no garbage.</summary>
 public sealed class SteadyOfferScreensTests
 {
-    private static long AllocatedOver(OfferWorld w, int frames)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Step(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    private static long AllocatedOver(OfferWorld w, int frames) => SteadyAllocation.Over(() => w.Step(1), frames);
 
     [Fact]
     public void Open_pre_run_offers_with_their_pulsing_signs_and_the_floating_shell_button_allocate_nothing()

@@ -178,9 +178,6 @@ public sealed class GameManagerTests
         // Let the start settle (the stack and trail find their heights), then run the stretch
         // before the first pieces.
         h.Step(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        h.Step(40);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Over(h, 40));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shellstack.Game.Obstacles;
+using Shellstack.Game.Tests.Support;
 
 namespace Shellstack.Game.Tests.Obstacles;
 
@@ -22,8 +23,6 @@ public sealed class SteadyObstacleTests
         w.Place("SplitWalls", "{\"Length\":10}", new Vector3(0f, 0f, 90f));
         w.Place("Wall", "{}", new Vector3(0f, 0f, 100f));
         w.Step(400);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Step(240);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Over(() => w.Step(1), 240));
     }
 }
