@@ -224,3 +224,39 @@ public sealed class OfferPopupTests
         Assert.False(w.Offers.IsAnyPopupOpen());
     }
 }
+
+public sealed class ExampleRemoteConfigTests
+{
+    private static readonly string[] KnownKeys =
+    {
+        LevelLoaderSystem.LevelListKey,
+        AdPopupController.DoubleIncomeLevelKey, AdPopupController.ShieldBoosterLevelKey, AdPopupController.GhostBoosterLevelKey,
+        AdPopupController.MagnetBoosterLevelKey, AdPopupController.DoubleShellLevelKey, AdPopupController.ExtraShellLevelKey,
+        AdPopupController.ShellCountKey, AdPopupController.UseWindowedPopup,
+        AdButtonController.TemporaryShellLevelList, AdButtonController.TemporaryShellList, AdButtonController.UseLeftSideButton,
+        LevelLoaderSystem.StarLevelListKey, LevelLoaderSystem.HeartLevelListKey, LevelLoaderSystem.TriangleLevelListKey,
+        LevelLoaderSystem.DiamondLevelListKey, LevelLoaderSystem.CylinderLevelListKey,
+    };
+
+    [Fact]
+    public void The_shipped_example_names_only_keys_the_game_reads_and_turns_every_offer_and_lens_on()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "content", "remote-config.example.json");
+        var text = File.ReadAllText(path);
+        using var doc = System.Text.Json.JsonDocument.Parse(text, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
+        var keys = doc.RootElement.EnumerateObject().Select(p => p.Name).ToList();
+        Assert.All(keys, k => Assert.Contains(k, KnownKeys));
+        foreach (var key in KnownKeys.Where(k => k.EndsWith("LevelList", StringComparison.Ordinal)))
+        {
+            Assert.Contains(key, keys);
+            var list = doc.RootElement.GetProperty(key).GetString()!;
+            Assert.True(list.Split(',').All(p => int.TryParse(p, out int n) && n >= 2), $"{key}: \"{list}\"");
+        }
+        // The level list stays within the shipped levels, so the game reads it.
+        var levels = doc.RootElement.GetProperty(LevelLoaderSystem.LevelListKey).GetString()!.Split(',');
+        var shipped = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "levels", "LevelPaths.json")))
+            .RootElement.EnumerateObject().Select(p => p.Name).ToHashSet();
+        Assert.True(levels.Length <= shipped.Count);
+        Assert.All(levels, l => Assert.Contains(l, shipped));
+    }
+}
