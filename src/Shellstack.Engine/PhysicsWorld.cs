@@ -21,6 +21,7 @@ public sealed class PhysicsWorld : IEngineSystem
     private Vector3[] _min = new Vector3[512];
     private Vector3[] _max = new Vector3[512];
     private Rigidbody?[] _rb = new Rigidbody?[512];
+    private int[] _withBody = new int[512];
 
     public int Order => -100;
 
@@ -71,29 +72,33 @@ public sealed class PhysicsWorld : IEngineSystem
         }
         Array.Sort(_minZ, _order, 0, n);
 
+        // Sorted places of the volumes with a body: a volume without one pairs only with those.
+        if (_withBody.Length < n) _withBody = new int[_minZ.Length];
+        int bodies = 0;
+        for (int oi = 0; oi < n; oi++)
+            if (_rb[_order[oi]] != null) _withBody[bodies++] = oi;
+
         (_previous, _current) = (_current, _previous);
         _current.Clear();
         _enters.Clear();
+        int nextBody = 0;
         for (int oi = 0; oi < n; oi++)
         {
             int a = _order[oi];
             float maxZ = _max[a].Z;
-            for (int oj = oi + 1; oj < n && _minZ[oj] <= maxZ; oj++)
+            while (nextBody < bodies && _withBody[nextBody] <= oi) nextBody++;
+            if (_rb[a] != null)
             {
-                int b = _order[oj];
-                var ra = _rb[a];
-                var rb = _rb[b];
-                if (ra == null && rb == null) continue;
-                if (ra == rb) continue;
-                if (_max[a].X < _min[b].X || _min[a].X > _max[b].X || _max[a].Y < _min[b].Y || _min[a].Y > _max[b].Y) continue;
-                var ca = _colliders[a];
-                var cb = _colliders[b];
-                long key = ca.Id < cb.Id ? ((long)ca.Id << 32) | (uint)cb.Id : ((long)cb.Id << 32) | (uint)ca.Id;
-                _current.Add(key);
-                if (!_previous.Contains(key))
+                for (int oj = oi + 1; oj < n && _minZ[oj] <= maxZ; oj++) Pair(a, _order[oj]);
+            }
+            else
+            {
+                // The same pairs in the same order as the full sweep, less those it would skip.
+                for (int q = nextBody; q < bodies; q++)
                 {
-                    _pairs[key] = (ca, cb);
-                    _enters.Add((ca, cb));
+                    int oj = _withBody[q];
+                    if (_minZ[oj] > maxZ) break;
+                    Pair(a, _order[oj]);
                 }
             }
         }
@@ -112,6 +117,24 @@ public sealed class PhysicsWorld : IEngineSystem
             var (ca, cb) = _enters[i];
             if (ca.ListIndex < 0 || cb.ListIndex < 0) continue;
             Notify(ca, cb, enter: true);
+        }
+    }
+
+    private void Pair(int a, int b)
+    {
+        var ra = _rb[a];
+        var rb = _rb[b];
+        if (ra == null && rb == null) return;
+        if (ra == rb) return;
+        if (_max[a].X < _min[b].X || _min[a].X > _max[b].X || _max[a].Y < _min[b].Y || _min[a].Y > _max[b].Y) return;
+        var ca = _colliders[a];
+        var cb = _colliders[b];
+        long key = ca.Id < cb.Id ? ((long)ca.Id << 32) | (uint)cb.Id : ((long)cb.Id << 32) | (uint)ca.Id;
+        _current.Add(key);
+        if (!_previous.Contains(key))
+        {
+            _pairs[key] = (ca, cb);
+            _enters.Add((ca, cb));
         }
     }
 

@@ -35,6 +35,11 @@ public sealed class AutoplayBot
     public bool Reckless { get; set; }
 
     private readonly List<GroundCollectible> _pieces = new();
+    private readonly List<Stack.EnemyEntity> _enemies = new();
+    private readonly List<Obstacles.JumpPlatformEntity> _pads = new();
+    private readonly List<Obstacles.EscapeRampEntity> _ramps = new();
+    /// <summary>What riding a pad or a ramp is worth, in pieces: the bot takes every one it can reach.</summary>
+    private const float RideReward = 6f;
     private Scene? _scene;
     private SimulatedAdNetwork? _network;
     private GameManager? _gameManager;
@@ -212,6 +217,12 @@ public sealed class AutoplayBot
         _pieces.Clear();
         foreach (var p in rt.FindObjectsOfType<GroundCollectible>(includeInactive: false)) _pieces.Add(p);
         _hazards.Bind(rt);
+        _enemies.Clear();
+        _enemies.AddRange(rt.FindObjectsOfType<Stack.EnemyEntity>(includeInactive: true));
+        _pads.Clear();
+        _pads.AddRange(rt.FindObjectsOfType<Obstacles.JumpPlatformEntity>(includeInactive: true));
+        _ramps.Clear();
+        _ramps.AddRange(rt.FindObjectsOfType<Obstacles.EscapeRampEntity>(includeInactive: true));
         _lastTargetX = 0f;
         _waitFrames = 0;
         _holding = false;
@@ -230,7 +241,9 @@ public sealed class AutoplayBot
         float x = stack.Position.X;
         float z = _player.GetPlayerTransform().Position.Z;
         float targetX = 0f;
-        if (_gameManager!.GameState == GameStates.Running)
+        // On a lift or a water slide the finger tilts the carrier: keep it level, near the middle.
+        if (_player.movementInteractionHandler?.IsOnCarrier == true) targetX = 0f;
+        else if (_gameManager!.GameState == GameStates.Running)
             targetX = Reckless ? NearestPieceX(x, z) : CheapestLineX(x, z);
         float speed = _movement?.horizontalSpeed ?? 0.03f;
         float stepWorld = Math.Clamp(targetX - x, -MaxWorldStepPerFrame, MaxWorldStepPerFrame);
@@ -258,6 +271,17 @@ public sealed class AutoplayBot
             // Prefer near pieces that need little sideways travel.
             float cost = dz + MathF.Abs(p.Transform.Position.X - x) * 1.5f;
             if (cost < best) { best = cost; targetX = p.Transform.Position.X; }
+        }
+        // Reckless: any enemy ahead is the first thing to run at.
+        for (int i = 0; i < _enemies.Count; i++)
+        {
+            var e = _enemies[i];
+            if (!e.IsActive) continue;
+            var pos = e.Transform.Position;
+            float dz = pos.Z - z;
+            if (dz <= 0.5f || dz > LookAhead) continue;
+            float cost = dz * 0.5f + MathF.Abs(pos.X - x);
+            if (cost < best) { best = cost; targetX = pos.X; }
         }
         return targetX;
     }
@@ -307,12 +331,42 @@ public sealed class AutoplayBot
                 if (dz <= 0.5f || dz > LookAhead) continue;
                 if (MathF.Abs(PathX(x, target, slope, dz) - pos.X) < half + 0.3f) cost -= 1f - 0.6f * dz / LookAhead;
             }
+            cost -= Rewards(x, target, slope, z, half);
             // A little for going far sideways, and for changing one's mind.
             cost += 0.02f * MathF.Abs(target - x) + 0.05f * MathF.Abs(target - _lastTargetX);
             if (cost < bestCost) { bestCost = cost; bestX = target; }
         }
         _lastTargetX = bestX;
         return bestX;
+    }
+
+    /// <summary>Enemies the player can beat (their shells), and pads and ramps still open, on this line.</summary>
+    private float Rewards(float x, float target, float slope, float z, float half)
+    {
+        float reward = 0f;
+        for (int i = 0; i < _enemies.Count; i++)
+        {
+            var e = _enemies[i];
+            if (!e.IsActive || e.CanWin) continue;
+            if (Crosses(e.boxCollider, x, target, slope, z, half)) reward += 2f + 0.5f * e.stackCount;
+        }
+        for (int i = 0; i < _pads.Count; i++)
+            if (_pads[i].boxCollider.Enabled && Crosses(_pads[i].boxCollider, x, target, slope, z, half - 0.4f)) reward += RideReward;
+        for (int i = 0; i < _ramps.Count; i++)
+            if (_ramps[i].boxCollider.Enabled && Crosses(_ramps[i].boxCollider, x, target, slope, z, half - 0.4f, nearEdgeOnly: true)) reward += RideReward;
+        return reward;
+    }
+
+    private static bool Crosses(Collider c, float x, float target, float slope, float z, float half, bool nearEdgeOnly = false)
+    {
+        c.GetWorldBounds(out var min, out var max);
+        float dz = min.Z - z;
+        if (dz <= 0f || dz > LookAhead) return false;
+        float a = PathX(x, target, slope, dz);
+        float b = nearEdgeOnly ? a : PathX(x, target, slope, max.Z - z);
+        float lo = MathF.Min(a, b) - half, hi = MathF.Max(a, b) + half;
+        // Wholly inside across its width, so the whole stack meets it.
+        return nearEdgeOnly ? lo >= min.X && hi <= max.X : hi > min.X && lo < max.X;
     }
 
     private static float PathX(float from, float to, float slope, float dz)

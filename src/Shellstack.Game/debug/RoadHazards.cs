@@ -21,6 +21,7 @@ internal sealed class RoadHazards
     private readonly List<SawObstacleEntity> _saws = new();
     private readonly List<GlueObstacleEntity> _glues = new();
     private readonly List<SpaceObstacleEntity> _gaps = new();
+    private readonly List<Stack.EnemyEntity> _enemies = new();
     private readonly Dictionary<MovingObstacleEntity, float> _lastRailX = new();
     private Hazard[] _hazards = new Hazard[64];
 
@@ -41,6 +42,8 @@ internal sealed class RoadHazards
         _saws.AddRange(rt.FindObjectsOfType<SawObstacleEntity>(includeInactive: true));
         _glues.AddRange(rt.FindObjectsOfType<GlueObstacleEntity>(includeInactive: true));
         _gaps.AddRange(rt.FindObjectsOfType<SpaceObstacleEntity>(includeInactive: true));
+        _enemies.Clear();
+        _enemies.AddRange(rt.FindObjectsOfType<Stack.EnemyEntity>(includeInactive: true));
     }
 
     /// <summary>Collects the hazards between <paramref name="z"/> and <paramref name="z"/> + <paramref name="horizon"/>.</summary>
@@ -97,6 +100,14 @@ internal sealed class RoadHazards
             AddTimed(_glues[i].GetComponent<Collider>()!, z, far, stackDepth, forwardSpeed, _glues[i].stickingInterval);
         for (int i = 0; i < _gaps.Count; i++)
             AddTimed(_gaps[i].GetComponent<Collider>()!, z, far, stackDepth, forwardSpeed, _gaps[i].stickingInterval);
+        for (int i = 0; i < _enemies.Count; i++)
+        {
+            // An enemy the player would lose to costs its damage, with room for its run ahead.
+            var e = _enemies[i];
+            if (!e.IsActive || !e.CanWin) continue;
+            e.boxCollider.GetWorldBounds(out var min, out var max);
+            Add(min.X - 0.3f, max.X + 0.3f, min.Z, max.Z + (e.IsMoving ? 0f : e.distance), z, far, e.damage);
+        }
     }
 
     private static float TimedCost(float length, float stackDepth, float speed, float interval) =>

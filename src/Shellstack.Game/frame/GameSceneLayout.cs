@@ -148,23 +148,23 @@ public static class GameSceneLayout
     /// <summary>The mark shown while the sound is off, under the coin counter.</summary>
     private static GameObject BuildMuteMark(Transform view)
     {
-        var mark = UiFactory.Rect("MuteMark", view, 1f, 0f, -90, 130, 150, 50);
+        var mark = UiFactory.Rect("MuteMark", view, 1f, 0f, -100, 130, 180, 50);
         var image = UiFactory.Image(mark, GameMaterials.Red.Color.WithAlpha(0.9f), ImageShape.Rounded);
         image.OutlineWidth = 3f;
         image.OutlineColor = Ink;
-        UiFactory.Label(UiFactory.Rect("Text", mark.Transform).Stretch(4), "\u266A MUTED", 28, Color.White, TextAlign.Center, 2f);
+        UiFactory.Label(UiFactory.Rect("Text", mark.Transform).Stretch(4), "\u266A MUTED", 26, Color.White, TextAlign.Center, 2f);
         mark.GameObject.SetActive(false);
         return mark.GameObject;
     }
 
     private static ControlsHint BuildControlsHint(Transform home)
     {
-        var panel = UiFactory.Rect("ControlsHint", home, 0.5f, 0f, 0, 250, 470, 190);
+        var panel = UiFactory.Rect("ControlsHint", home, 0.5f, 0f, 0, 310, 480, 190);
         UiFactory.Image(panel, Ink.WithAlpha(0.78f), ImageShape.Rounded);
         var t = panel.Transform;
         string[] lines =
         {
-            "Steer: drag the mouse, arrows, A / D",
+            "Steer: drag, arrows or A / D",
             "Start: click, Space or Enter",
             "Pause: Esc or P     Mute: M",
             "Pad: stick or d-pad, A, Start",

@@ -75,6 +75,9 @@ public static class GameSummary
             w.WriteStartObject("contacts");
             foreach (var kind in Obstacles.ObstacleTemplates.Kinds)
                 if (stats.Contacts.TryGetValue(kind, out var count)) w.WriteNumber(kind, count);
+            foreach (var kind in Obstacles.PlatformTemplates.Kinds)
+                if (stats.Contacts.TryGetValue(kind, out var count)) w.WriteNumber(kind, count);
+            if (stats.Contacts.TryGetValue(Stack.EnemyEntity.ContactKind, out var duels)) w.WriteNumber(Stack.EnemyEntity.ContactKind, duels);
             w.WriteEndObject();
             Counts(w, "offersShown", stats.OffersShown);
             Counts(w, "offersTaken", stats.OffersTaken);

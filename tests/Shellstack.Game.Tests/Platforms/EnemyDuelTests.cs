@@ -143,3 +143,23 @@ public sealed class EnemyDuelTests
         for (int i = 0; i < 10; i++) Assert.Same(expected[i], enemy.EnemyCollectibleList[i].Material);
     }
 }
+
+public sealed class EnemyTutorialTests
+{
+    [Fact]
+    public void On_the_second_level_the_enemy_tells_the_player_to_collect_or_avoid_it()
+    {
+        using var h = new Support.GameHarness(o => o.PlayingLevelIndex = 2).ToGame();
+        h.Step(2);
+        var enemy = h.Find<EnemyEntity>();
+        Assert.True(enemy.UseInformationText);
+        var text = enemy.informationText!;
+        Assert.True(text.GameObject.ActiveSelf);
+        // The player's count is not known yet: the enemy looks stronger.
+        Assert.Equal(EnemyEntity.AvoidText, text.Text);
+        var player = h.Find<Shellstack.Game.Player.PlayerController>();
+        player.ActivateShells(enemy.stackCount);
+        Assert.Equal(EnemyEntity.CollectText, text.Text);
+        Assert.Equal(enemy.collectColor, enemy.informationTextBg!.Material.Color);
+    }
+}

@@ -249,3 +249,31 @@ public sealed class MovementPlatformTests
         _ = touchTarget;
     }
 }
+
+public sealed class SteadyPlatformTests
+{
+    [Fact]
+    public void Riding_jumping_sliding_and_spinning_make_no_garbage_per_frame()
+    {
+        using var w = new ObstacleWorld(shells: 5);
+        w.Place(PlatformTemplates.TurntableTemplate, "{\"Count\": 6, \"RotationSpeed\": 40}", new Vector3(0, 0, 300));
+        w.Place(Shellstack.Game.Stack.EnemyTemplates.EnemyTemplate, "{\"StackCount\": 30, \"Damage\": 1}", new Vector3(4, 0, 330));
+        var slide = w.Place<AquaParkSliderEntity>(PlatformTemplates.WaterSlideTemplate, "{\"Length\": 120, \"Speed\": 10}", new Vector3(0, 0, 40));
+        w.MoveTo(0f, 38f);
+        for (int i = 0; i < 60 && !slide.IsHoldingPlayer; i++) w.Walk(1);
+        Assert.True(slide.IsHoldingPlayer);
+        w.Step(90);
+        var touch = w.H.Find<TouchInputController>();
+        Assert.Equal(0, Support.SteadyAllocation.Over(() =>
+        {
+            slide.MoveHorizontal(20f);
+            w.Step();
+        }, 60));
+        Assert.True(slide.IsHoldingPlayer);
+
+        w.Player.movementInteractionHandler.Jump(new[] { new Vector3(0, 0, 200), new Vector3(0, 6, 240), new Vector3(0, 0, 280) });
+        w.Step(5);
+        Assert.Equal(0, Support.SteadyAllocation.Over(w.H, 30));
+        _ = touch;
+    }
+}
