@@ -57,18 +57,14 @@ public sealed class AdPopupController : Component
     public int ExtraShellCount => _extraShellCount;
     public bool UsesWindowedPopup => _useWindowedPopup;
 
-    /// <summary>Every offer popup, pre-run ones first.</summary>
-    public IEnumerable<OfferPopup> AllPopups()
+    private OfferPopup[]? _allPopups;
+
+    /// <summary>Every offer popup, pre-run ones first (made once, so walking it allocates nothing).</summary>
+    public IReadOnlyList<OfferPopup> AllPopups => _allPopups ??= new[]
     {
-        yield return doubleIncomePopup;
-        yield return shieldBoostPopup;
-        yield return ghostBoostPopup;
-        yield return magnetBoostPopup;
-        yield return doubleShellPopup;
-        yield return extraShellPopup;
-        yield return shellShellPopup;
-        yield return trailPopup;
-    }
+        doubleIncomePopup, shieldBoostPopup, ghostBoostPopup, magnetBoostPopup,
+        doubleShellPopup, extraShellPopup, shellShellPopup, trailPopup,
+    };
 
     /// <summary>True while some offer is on screen.</summary>
     public bool IsAnyPopupOpen()

@@ -133,8 +133,10 @@ public sealed class AutoplayBot
         Release(rt);
         if (++_offerFrames < OfferReadFrames || _offerFrames % 10 != 0) return true;
         bool canWatch = _network?.IsRewardedVideoAvailable() == true;
-        foreach (var popup in offers.AllPopups())
+        var popups = offers.AllPopups;
+        for (int i = 0; i < popups.Count; i++)
         {
+            var popup = popups[i];
             if (!popup.IsOpen) continue;
             var button = canWatch ? popup.ClaimButton : popup.NoThanksButton;
             if (button is not { IsActiveAndEnabled: true } || button.GetComponent<UiRect>() is not { } rect) continue;

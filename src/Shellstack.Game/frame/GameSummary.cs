@@ -58,8 +58,9 @@ public static class GameSummary
         if (gm != null)
         {
             // What a screenshot of this frame shows over the game.
-            foreach (var offer in gm.adPopupController.AllPopups())
-                if (offer.IsOpen) { w.WriteString("offerOpen", offer.Name); break; }
+            var offers = gm.adPopupController.AllPopups;
+            for (int i = 0; i < offers.Count; i++)
+                if (offers[i].IsOpen) { w.WriteString("offerOpen", offers[i].Name); break; }
             if (gm.shopController.IsActive) w.WriteBoolean("shopOpen", true);
         }
         var stats = rt.ProjectContainer is { } statsProject && statsProject.TryResolve<RunStats>(out var rs) ? rs : null;

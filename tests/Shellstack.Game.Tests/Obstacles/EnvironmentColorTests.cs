@@ -32,6 +32,13 @@ public sealed class EnvironmentColorTests
         }
     }
 
+    [Theory]
+    [InlineData(0, 3, 2)]
+    [InlineData(-1, 3, 1)]
+    [InlineData(31, 6, 0)]
+    public void Any_level_number_lands_inside_the_cycle(int level, int entries, int expected) =>
+        Assert.Equal(expected, EnvironmentColorController.EntryFor(level, entries));
+
     [Fact]
     public void An_empty_cycle_leaves_the_layers_as_they_are()
     {
