@@ -10,8 +10,19 @@ public sealed class Collider : Component
     internal readonly int Id = Interlocked.Increment(ref _ids);
     internal int ListIndex = -1;
 
-    public Vector3 Center { get; set; }
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+    // The trigger sweep asks every frame; most volumes never move, so both answers are kept
+    // until the hierarchy or the placement changes.
+    private int _bodyVersion = -1;
+    private Rigidbody? _body;
+    private bool _boundsValid;
+    private int _boundsVersion;
+    private Vector3 _boundsMin;
+    private Vector3 _boundsMax;
+
+    public Vector3 Center { get => _center; set { _center = value; _boundsValid = false; } }
+    public Vector3 Size { get => _size; set { _size = value; _boundsValid = false; } }
     public bool IsTrigger { get; set; } = true;
 
     /// <summary>The body this volume moves with: on its own object or the nearest parent.</summary>
@@ -19,12 +30,16 @@ public sealed class Collider : Component
     {
         get
         {
+            int version = GameObject.Runtime.HierarchyVersion;
+            if (_bodyVersion == version) return _body;
+            _body = null;
             for (var t = Transform; t != null; t = t.Parent)
             {
                 var rb = t.GameObject.GetComponent<Rigidbody>();
-                if (rb != null) return rb;
+                if (rb != null) { _body = rb; break; }
             }
-            return null;
+            _bodyVersion = version;
+            return _body;
         }
     }
 
@@ -32,6 +47,25 @@ public sealed class Collider : Component
     public void GetWorldBounds(out Vector3 min, out Vector3 max)
     {
         var t = Transform;
+        if (_boundsValid && _boundsVersion == t.Version)
+        {
+            min = _boundsMin;
+            max = _boundsMax;
+            return;
+        }
+        ComputeWorldBounds(t, out min, out max);
+        // Read after computing: the reads above refresh the transform, which never moves its version.
+        _boundsVersion = t.Version;
+        _boundsMin = min;
+        _boundsMax = max;
+        _boundsValid = true;
+    }
+
+    /// <summary>The bounds worked out afresh, whatever is kept (for tests of the keeping).</summary>
+    internal void ComputeWorldBoundsForTest(out Vector3 min, out Vector3 max) => ComputeWorldBounds(Transform, out min, out max);
+
+    private void ComputeWorldBounds(Transform t, out Vector3 min, out Vector3 max)
+    {
         var scale = t.LossyScale;
         var half = new Vector3(MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y), MathF.Abs(Size.Z * scale.Z)) * 0.5f;
         var center = t.TransformPoint(Center);

@@ -20,6 +20,7 @@ public sealed class Runtime : IDisposable
     private readonly List<GameObject> _objects = new(1024);
     private readonly List<Component> _components = new(2048);
     private readonly List<Component> _updates = new(512);
+    private readonly List<UI.Canvas> _canvases = new(32);
     private readonly List<Component> _lateUpdates = new(128);
     private readonly List<Component> _startQueue = new(256);
     private readonly List<Component> _startBatch = new(256);
@@ -33,6 +34,7 @@ public sealed class Runtime : IDisposable
     private int _creationCounter;
     private bool _objectsRemoved;
     private bool _updatesRemoved;
+    private bool _startsPending;
 
     public Runtime(ulong seed = 12345)
     {
@@ -122,6 +124,10 @@ public sealed class Runtime : IDisposable
 
     internal int NextCreationOrder() => ++_creationCounter;
 
+    /// <summary>Moves on whenever a component is added or destroyed or an object changes parent,
+    /// so lookups up the hierarchy can be cached between such changes.</summary>
+    internal int HierarchyVersion;
+
     // ---- systems -------------------------------------------------------------------------
 
     /// <summary>The runtime's single system of type T, created on first use.</summary>
@@ -184,6 +190,8 @@ public sealed class Runtime : IDisposable
     {
         (c.HasUpdate, c.HasLateUpdate, c.HasStart) = Overrides(c.GetType());
         _components.Add(c);
+        HierarchyVersion++;
+        if (c is UI.Canvas canvas) _canvases.Add(canvas);
         if (_deferCreate > 0) { _pendingCreate.Add(c); return; }
         if (c.GameObject.ActiveInHierarchy) Create(c);
     }
@@ -217,7 +225,7 @@ public sealed class Runtime : IDisposable
         c.EnabledCalled = true;
         if (c.HasUpdate && !_updates.Contains(c)) _updates.Add(c);
         if (c.HasLateUpdate && !_lateUpdates.Contains(c)) _lateUpdates.Add(c);
-        if (!c.Started) _startQueue.Add(c);
+        if (!c.Started) { _startQueue.Add(c); _startsPending = true; }
         c.CallEnabled();
     }
 
@@ -284,6 +292,7 @@ public sealed class Runtime : IDisposable
         if (c.Destroyed) return;
         Disable(c);
         c.Destroyed = true;
+        HierarchyVersion++;
         if (c.Created) c.CallDestroyed();
         if (detach) c.GameObject.RemoveComponentInternal(c);
         _objectsRemoved = true;
@@ -301,6 +310,7 @@ public sealed class Runtime : IDisposable
 
     private static readonly Predicate<GameObject> DeadObject = o => !o.IsAlive;
     private static readonly Predicate<Component> DeadComponent = c => c.Destroyed;
+    private static readonly Predicate<UI.Canvas> DeadCanvas = c => c.Destroyed;
     private static readonly Predicate<Component> NotEnabled = c => !c.EnabledCalled;
 
     private void Compact()
@@ -309,6 +319,7 @@ public sealed class Runtime : IDisposable
         {
             _objects.RemoveAll(DeadObject);
             _components.RemoveAll(DeadComponent);
+            _canvases.RemoveAll(DeadCanvas);
             _objectsRemoved = false;
         }
         if (_updatesRemoved)
@@ -345,6 +356,8 @@ public sealed class Runtime : IDisposable
     /// <summary>Every live component, in creation order (for hosts that draw them).</summary>
     public IReadOnlyList<Component> AllComponents => _components;
     public IReadOnlyList<GameObject> AllObjects => _objects;
+    /// <summary>Every live canvas, in creation order (a subset of <see cref="AllComponents"/>, kept for the focus search).</summary>
+    internal List<UI.Canvas> AllCanvases => _canvases;
 
     // ---- frame -----------------------------------------------------------------------------
 
@@ -401,6 +414,10 @@ public sealed class Runtime : IDisposable
 
     private void RunStarts()
     {
+        // Queued components that were never enabled wait here (pooled objects parked inactive);
+        // only an enable since the last pass can make one of them ready to start.
+        if (!_startsPending) return;
+        _startsPending = false;
         if (_startQueue.Count == 0) return;
         _startBatch.AddRange(_startQueue);
         _startQueue.Clear();

@@ -14,6 +14,9 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
 
+    /// <summary>Moves on each time the world placement may have changed, so readers can cache what they derive from it.</summary>
+    internal int Version;
+
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     public GameObject GameObject { get; }
@@ -112,6 +115,7 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == Parent) return;
+        GameObject.Runtime.HierarchyVersion++;
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("a transform cannot be its own ancestor");
         var pos = Position;
@@ -177,6 +181,7 @@ public sealed class Transform
         // A dirty transform always has dirty descendants: refreshing a child refreshes its parent first.
         if (_dirty) return;
         _dirty = true;
+        Version++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

@@ -95,9 +95,9 @@ public sealed class FocusNavigator
     private Canvas? FindScope(Runtime rt)
     {
         _canvases.Clear();
-        var all = rt.AllComponents;
+        var all = rt.AllCanvases;
         for (int i = 0; i < all.Count; i++)
-            if (all[i] is Canvas c && c.IsActiveAndEnabled) _canvases.Add(c);
+            if (all[i].IsActiveAndEnabled) _canvases.Add(all[i]);
         // Highest sort order first; among equals, the later one draws on top. Insertion sort: no allocation.
         for (int i = 1; i < _canvases.Count; i++)
         {

@@ -123,4 +123,20 @@ public sealed class LifecycleTests : IDisposable
         Assert.Single(parent.GetComponentsInChildren<Probe>());
         Assert.Equal(2, parent.GetComponentsInChildren<Probe>(includeInactive: true).Count);
     }
+
+    [Fact]
+    public void A_component_parked_before_its_start_starts_once_when_enabled_later()
+    {
+        var parked = new GameObject("parked");
+        var p = parked.AddComponent<Probe>();
+        parked.SetActive(false);
+        for (int i = 0; i < 5; i++) _rt.Step();
+        Assert.DoesNotContain("start", p.Calls);
+        var later = new GameObject("later").AddComponent<Probe>();
+        parked.SetActive(true);
+        _rt.Step();
+        _rt.Step();
+        Assert.Equal(new[] { "created", "enabled", "disabled", "enabled", "start", "update", "late", "update", "late" }, p.Calls);
+        Assert.Equal(new[] { "created", "enabled", "start", "update", "late", "update", "late" }, later.Calls);
+    }
 }

@@ -87,4 +87,89 @@ public sealed class TriggerTests : IDisposable
         // One second of free fall from rest: about 4.9 units (semi-implicit Euler is a bit more).
         Assert.InRange(go.Transform.Position.Y, -5.1f, -4.8f);
     }
+
+    /// <summary>Bounds and bodies are kept between frames; each way of changing them must still be seen.</summary>
+    public static TheoryData<string> Changes => new() { "move parent", "scale parent", "rotate", "resize", "recentre", "reparent", "body added", "body destroyed" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_volume_sees_every_change_to_its_placement_or_body(string change)
+    {
+        var holder = new GameObject("holder");
+        holder.Transform.Position = new Vector3(0, 0, 10);
+        var piece = new GameObject("piece", holder.Transform);
+        var col = piece.AddComponent<Collider>();
+        col.Size = new Vector3(0.5f, 0.5f, 0.5f);
+        var pieceRec = piece.AddComponent<Recorder>();
+        var (_, probeRec) = Box("probe", new Vector3(0, 0, 11.2f), body: true);
+        var other = new GameObject("other");
+        Rigidbody? ownBody = null;
+        if (change == "body destroyed") ownBody = piece.AddComponent<Rigidbody>();
+        // Long across the road and thin along it, until turned a quarter.
+        if (change == "rotate") col.Size = new Vector3(3f, 0.5f, 0.2f);
+        _rt.Step();
+        col.GetWorldBounds(out _, out _);
+        Assert.Empty(probeRec.Events);
+
+        switch (change)
+        {
+            case "move parent": holder.Transform.Position = new Vector3(0, 0, 11); break;
+            case "scale parent": holder.Transform.LocalScale = new Vector3(4, 4, 4); break;
+            case "rotate": holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2); break;
+            case "resize": col.Size = new Vector3(3, 3, 3); break;
+            case "recentre": col.Center = new Vector3(0, 0, 1); break;
+            case "reparent": other.Transform.Position = new Vector3(0, 0, 11); piece.Transform.SetParent(other.Transform, false); break;
+            case "body added": piece.AddComponent<Rigidbody>(); col.Center = new Vector3(0, 0, 1); break;
+            case "body destroyed": GameObject.Destroy(ownBody); break;
+        }
+        _rt.Step();
+        _rt.Step();
+        col.GetWorldBounds(out var min, out var max);
+        col.ComputeWorldBoundsForTest(out var freshMin, out var freshMax);
+        Assert.Equal(freshMin, min);
+        Assert.Equal(freshMax, max);
+        switch (change)
+        {
+            case "body added":
+                // Two bodies of their own now meet.
+                Assert.Equal(new[] { "enter piece" }, probeRec.Events);
+                Assert.Same(piece.GetComponent<Rigidbody>(), col.AttachedRigidbody);
+                break;
+            case "body destroyed":
+                Assert.Null(col.AttachedRigidbody);
+                Assert.Empty(probeRec.Events);
+                break;
+            default:
+                Assert.Equal(new[] { "enter piece" }, probeRec.Events);
+                Assert.Equal(new[] { "enter probe" }, pieceRec.Events);
+                break;
+        }
+    }
+
+    [Fact]
+    public void Crossing_a_row_of_volumes_enters_and_leaves_each_once_in_order()
+    {
+        // Rows of pieces at the same z, parked far and near, and a body running through them.
+        var (mover, moverRec) = Box("mover", new Vector3(0, 0, -2), body: true);
+        var expected = new List<string>();
+        for (int row = 0; row < 6; row++)
+            for (int lane = -1; lane <= 1; lane++)
+            {
+                var name = $"p{row}{lane + 1}";
+                Box(name, new Vector3(lane * 0.6f, 0, row * 3f), body: false);
+            }
+        for (int i = 0; i < 240; i++)
+        {
+            mover.Transform.Position += new Vector3(0, 0, 0.1f);
+            _rt.Step();
+        }
+        foreach (var e in moverRec.Events) Assert.Equal(1, moverRec.Events.Count(x => x == e));
+        Assert.Equal(6 * 3 * 2, moverRec.Events.Count);
+        for (int row = 0; row < 6; row++)
+        {
+            int firstExit = moverRec.Events.FindIndex(x => x.StartsWith($"exit p{row}", StringComparison.Ordinal));
+            int lastEnter = moverRec.Events.FindLastIndex(x => x.StartsWith($"enter p{row}", StringComparison.Ordinal));
+            Assert.True(lastEnter < firstExit, $"row {row}: {string.Join(", ", moverRec.Events)}");
+        }
+    }
 }
