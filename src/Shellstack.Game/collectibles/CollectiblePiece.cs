@@ -18,7 +18,8 @@ public abstract class CollectiblePiece : Shell, ICollectedPiece
     public event Action<PieceCollectedData>? OnPieceCollected;
 
     private Material? _material;
-    private Action? _arrivedHandler;
+    // Made with the piece: each piece is picked up once, so a lazy one would be made at every pick-up.
+    private readonly Action _arrivedHandler;
     private int _requestedIndex;
 
     /// <summary>Renderer of the visible model; each concrete piece assigns its own when created.</summary>
@@ -32,6 +33,8 @@ public abstract class CollectiblePiece : Shell, ICollectedPiece
 
     /// <summary>The material last given by <see cref="SetMaterial"/>.</summary>
     public Material? Material => _material;
+
+    protected CollectiblePiece() => _arrivedHandler = OnArrived;
 
     protected override void OnCreated() => CachedTransform = Transform;
 
@@ -54,7 +57,6 @@ public abstract class CollectiblePiece : Shell, ICollectedPiece
         t.Scale(CalculateSizeWithIndex(requestedIndex), GameData.CollectAnimationDuration).SetEase(Ease.OutBack);
         // One depth step per slot keeps pieces of different slots from sharing a depth.
         _requestedIndex = requestedIndex;
-        _arrivedHandler ??= OnArrived;
         t.LocalMove(new Vector3(0f, 0f, (requestedIndex + 1) * GameData.ZCorrectionInterval), GameData.CollectAnimationDuration)
             .OnComplete(_arrivedHandler);
     }

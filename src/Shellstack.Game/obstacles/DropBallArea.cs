@@ -19,7 +19,10 @@ public sealed class DropBallArea : Component
     private Transform _transform = null!;
     private float _currentTime;
     private bool _isStarted;
-    private Action? _dropBall;
+    private readonly Action _dropBall;
+
+    // Made with the object: made lazily, it would be made at its first contact in every level.
+    public DropBallArea() => _dropBall = DropBall;
 
     public ObjectPool Pool => _dropBallObjectPool;
     public bool IsStarted => _isStarted;
@@ -48,7 +51,6 @@ public sealed class DropBallArea : Component
         ball.Transform.Position = _transform.Position + new Vector3(0f, High, 0f);
         ball.Drop(true, fallForce);
         DropCount++;
-        _dropBall ??= DropBall;
         Tween.DelayedCall(TimeBetweenDrop, _dropBall).SetTarget(this);
     }
 }

@@ -23,8 +23,15 @@ public sealed class JumpPlatformEntity : Component
     private IPlatformRouter? _gameAreaController;
     private Vector3[] _waypoints = Array.Empty<Vector3>();
     private List<Vector3>? _visualPath;
-    private Action<float>? _setSpring;
-    private Action? _springBack;
+    private readonly Action<float> _setSpring;
+    private readonly Action _springBack;
+
+    // Made with the object: made lazily, they would be made at its first contact in every level.
+    public JumpPlatformEntity()
+    {
+        _setSpring = SetSpring;
+        _springBack = SpringBack;
+    }
 
     public IReadOnlyList<Vector3> Waypoints => _waypoints;
     public IReadOnlyList<Vector3>? VisualPath => _visualPath;
@@ -74,8 +81,6 @@ public sealed class JumpPlatformEntity : Component
 
     private void PlaySpring()
     {
-        _setSpring ??= SetSpring;
-        _springBack ??= SpringBack;
         Tween.Value(0f, 100f, 0.1f, _setSpring).SetEase(Ease.OutBounce).SetOwner(this).OnComplete(_springBack);
     }
 

@@ -28,7 +28,10 @@ public sealed class LiftEntity : Component, IPlayerCarrier
     private bool _taken;
     private ICarriable? _stack;
     private TweenHandle _swing;
-    private Action? _finish;
+    private readonly Action _finish;
+
+    // Made with the object: made lazily, it would be made at its first contact in every level.
+    public LiftEntity() => _finish = Finish;
 
     public bool IsHoldingPlayer => _isHoldingPlayer;
 
@@ -65,7 +68,6 @@ public sealed class LiftEntity : Component, IPlayerCarrier
 
     private void StartMovingForward()
     {
-        _finish ??= Finish;
         float distance = MathF.Abs(zMovementAmount - movingPartTransform.LocalPosition.Z);
         movingPartTransform.LocalMoveZ(zMovementAmount, movementSpeed > 0f ? distance / movementSpeed : 0f)
             .SetEase(Ease.Linear).SetOwner(this).OnComplete(_finish);

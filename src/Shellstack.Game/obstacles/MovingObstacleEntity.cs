@@ -22,7 +22,10 @@ public sealed class MovingObstacleEntity : Component
     public InteractablePositions interactablePosition;
     public float delay;
     private bool _isDestroyed;
-    private Action? _onWallDestroyed;
+    private readonly Action _onWallDestroyed;
+
+    // Made with the object: made lazily, it would be made at its first contact in every level.
+    public MovingObstacleEntity() => _onWallDestroyed = OnWallDestroyed;
 
     public bool IsDestroyed => _isDestroyed;
 
@@ -50,7 +53,6 @@ public sealed class MovingObstacleEntity : Component
                 Transform.Position = new Vector3(x, p.Y, p.Z);
             }
         }
-        _onWallDestroyed ??= OnWallDestroyed;
         wallObstacle.OnWallDestroyed += _onWallDestroyed;
     }
 

@@ -53,10 +53,17 @@ public sealed class EnemyEntity : Component
     private int _playerShellCount;
     private bool _isMoving;
     private bool _useInformationText;
-    private Action<int>? _countHandler;
-    private Action? _giveNext;
+    private readonly Action<int> _countHandler;
+    private readonly Action _giveNext;
     private int _nextToGive;
     private Transform? _handOverParent;
+
+    // Made with the object: made lazily, they would be made at its first contact in every level.
+    public EnemyEntity()
+    {
+        _countHandler = UpdatePlayerShellCount;
+        _giveNext = GiveNext;
+    }
 
     /// <summary>True while the enemy is stronger than the player (a tie goes to the player).</summary>
     public bool CanWin => _playerShellCount < stackCount;
@@ -120,7 +127,6 @@ public sealed class EnemyEntity : Component
 
     protected override void OnEnabled()
     {
-        _countHandler ??= UpdatePlayerShellCount;
         StackController.OnStackCountChanged += _countHandler;
     }
 
@@ -236,7 +242,6 @@ public sealed class EnemyEntity : Component
         g.LocalPosition = new Vector3(0f, 0f, g.LocalPosition.Z);
         _handOverParent = parent;
         _nextToGive = _enemyCollectibleList.Count - 1;
-        _giveNext ??= GiveNext;
         float pause = stackCount > 0 ? collectAnimationDuration / stackCount : 0f;
         // The outermost goes at once, the rest one pause after another.
         GiveNext();

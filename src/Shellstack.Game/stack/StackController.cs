@@ -37,6 +37,7 @@ public sealed class StackController : Component, ICarriable
     private List<StackObject>? _temporaryShells;
     private readonly List<StackObject> _stackObjectList = new();
     private List<ICollectedPiece> _collectedPieceList = new();
+    private readonly Stack<HeightReport> _heightReports = new();
     private int _currentStackIndex;
     private int _upgradeMaterialIndex = 2;
     private int _realCount;
@@ -385,9 +386,35 @@ public sealed class StackController : Component, ICarriable
     private void MoveStackHeightFor(StackObject shell)
     {
         float halfHeight = shell.GetBoundsSize().Y / 2f;
+        var report = _heightReports.Count > 0 ? _heightReports.Pop() : new HeightReport(_heightReports);
+        report.HalfHeight = halfHeight;
         stackTransform.LocalMoveY(halfHeight + GameData.GroundOffset, 0.15f)
-            // Captures only the height: tweens complete inside their runtime's step, so the current one is ours.
-            .OnComplete(() => Shared.parentPositionChanged?.Invoke(halfHeight));
+            .OnComplete(report.Raise)
+            .OnKill(report.Release);
+    }
+
+    /// <summary>
+    /// The height one move of the stack was started for, told when that move completes. Reused
+    /// once its tween is gone, so a pick-up or a hit makes no garbage; tweens complete inside their
+    /// runtime's step, so the current one is ours.
+    /// </summary>
+    private sealed class HeightReport
+    {
+        private readonly Stack<HeightReport> _pool;
+        public Action Raise { get; }
+        public Action Release { get; }
+        public float HalfHeight { get; set; }
+
+        public HeightReport(Stack<HeightReport> pool)
+        {
+            _pool = pool;
+            Raise = OnComplete;
+            Release = OnKill;
+        }
+
+        private void OnComplete() => Shared.parentPositionChanged?.Invoke(HalfHeight);
+
+        private void OnKill() => _pool.Push(this);
     }
 
     /// <summary>Every shell, open or closed, takes <paramref name="alpha"/>; later recolours keep it.</summary>

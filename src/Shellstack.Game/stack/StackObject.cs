@@ -23,8 +23,10 @@ public sealed class StackObject : Shell, IStackable
     private Transform _transform = null!;
     private Material? _originalMaterial;
     private TweenHandle _blinkAnimation;
-    // Made once: a method group makes a new delegate each time it is passed.
-    private Action? _returnToOriginalMaterial;
+    // Made with the shell, not at its first use: a run keeps reaching shells not used before.
+    private readonly Action _returnToOriginalMaterial;
+
+    public StackObject() => _returnToOriginalMaterial = ReturnToOriginalMaterial;
 
     /// <summary>The transform's local scale.</summary>
     public Vector3 CurrentSize => Transform.LocalScale;
@@ -92,7 +94,7 @@ public sealed class StackObject : Shell, IStackable
 
     /// <summary>Back to the band colour once a piece flying in now would have landed; real time, so a slowed game still falls back.</summary>
     public void ReturnToOriginalMaterialWithCollectAnimationDuration() =>
-        Tween.DelayedCall(GameData.CollectAnimationDuration, _returnToOriginalMaterial ??= ReturnToOriginalMaterial).SetTarget(this);
+        Tween.DelayedCall(GameData.CollectAnimationDuration, _returnToOriginalMaterial).SetTarget(this);
 
     public void ReturnToCollectedMaterial()
     {
