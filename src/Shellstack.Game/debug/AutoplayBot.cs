@@ -36,6 +36,7 @@ public sealed class AutoplayBot
 
     private readonly List<GroundCollectible> _pieces = new();
     private Vector2[] _ahead = new Vector2[256];
+    private RewardBox[] _rewards = new RewardBox[32];
     private readonly List<Stack.EnemyEntity> _enemies = new();
     private readonly List<Obstacles.JumpPlatformEntity> _pads = new();
     private readonly List<Obstacles.EscapeRampEntity> _ramps = new();
@@ -319,6 +320,7 @@ public sealed class AutoplayBot
             _ahead[ahead++] = new Vector2(pos.X, dz);
         }
 
+        int rewards = GatherRewards();
         float bestX = x, bestCost = float.MaxValue;
         for (int c = 0; c < Candidates; c++)
         {
@@ -341,7 +343,7 @@ public sealed class AutoplayBot
                 float dz = _ahead[i].Y;
                 if (MathF.Abs(PathX(x, target, slope, dz) - _ahead[i].X) < half + 0.3f) cost -= 1f - 0.6f * dz / LookAhead;
             }
-            cost -= Rewards(x, target, slope, z, half);
+            cost -= Rewards(rewards, x, target, slope, z, half);
             // A little for going far sideways, and for changing one's mind.
             cost += 0.02f * MathF.Abs(target - x) + 0.05f * MathF.Abs(target - _lastTargetX);
             if (cost < bestCost) { bestCost = cost; bestX = target; }
@@ -350,26 +352,57 @@ public sealed class AutoplayBot
         return bestX;
     }
 
-    /// <summary>Enemies the player can beat (their shells), and pads and ramps still open, on this line.</summary>
-    private float Rewards(float x, float target, float slope, float z, float half)
+    /// <summary>A box worth steering through, as this frame sees it.</summary>
+    private readonly record struct RewardBox(Vector3 Min, Vector3 Max, float HalfLess, bool NearEdgeOnly, float Reward);
+
+    /// <summary>Enemies the player can beat (their shells), and pads and ramps still open, in the
+    /// order the lines are scored by; looked up once a frame.</summary>
+    private int GatherRewards()
     {
-        float reward = 0f;
+        int n = 0;
         for (int i = 0; i < _enemies.Count; i++)
         {
             var e = _enemies[i];
             if (!e.IsActive || e.CanWin) continue;
-            if (Crosses(e.boxCollider, x, target, slope, z, half)) reward += 2f + 0.5f * e.stackCount;
+            e.boxCollider.GetWorldBounds(out var min, out var max);
+            AddReward(ref n, new RewardBox(min, max, 0f, false, 2f + 0.5f * e.stackCount));
         }
         for (int i = 0; i < _pads.Count; i++)
-            if (_pads[i].boxCollider.Enabled && Crosses(_pads[i].boxCollider, x, target, slope, z, half - 0.4f)) reward += RideReward;
+        {
+            if (!_pads[i].boxCollider.Enabled) continue;
+            _pads[i].boxCollider.GetWorldBounds(out var min, out var max);
+            AddReward(ref n, new RewardBox(min, max, 0.4f, false, RideReward));
+        }
         for (int i = 0; i < _ramps.Count; i++)
-            if (_ramps[i].boxCollider.Enabled && Crosses(_ramps[i].boxCollider, x, target, slope, z, half - 0.4f, nearEdgeOnly: true)) reward += RideReward;
+        {
+            if (!_ramps[i].boxCollider.Enabled) continue;
+            _ramps[i].boxCollider.GetWorldBounds(out var min, out var max);
+            AddReward(ref n, new RewardBox(min, max, 0.4f, true, RideReward));
+        }
+        return n;
+    }
+
+    private void AddReward(ref int n, in RewardBox box)
+    {
+        if (n == _rewards.Length) Array.Resize(ref _rewards, _rewards.Length * 2);
+        _rewards[n++] = box;
+    }
+
+    /// <summary>What the gathered boxes on this line are worth.</summary>
+    private float Rewards(int count, float x, float target, float slope, float z, float half)
+    {
+        float reward = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var box = ref _rewards[i];
+            float h = box.HalfLess == 0f ? half : half - box.HalfLess;
+            if (Crosses(box.Min, box.Max, x, target, slope, z, h, box.NearEdgeOnly)) reward += box.Reward;
+        }
         return reward;
     }
 
-    private static bool Crosses(Collider c, float x, float target, float slope, float z, float half, bool nearEdgeOnly = false)
+    private static bool Crosses(Vector3 min, Vector3 max, float x, float target, float slope, float z, float half, bool nearEdgeOnly)
     {
-        c.GetWorldBounds(out var min, out var max);
         float dz = min.Z - z;
         if (dz <= 0f || dz > LookAhead) return false;
         float a = PathX(x, target, slope, dz);
