@@ -35,6 +35,7 @@ public sealed class AutoplayBot
     public bool Reckless { get; set; }
 
     private readonly List<GroundCollectible> _pieces = new();
+    private Vector2[] _ahead = new Vector2[256];
     private readonly List<Stack.EnemyEntity> _enemies = new();
     private readonly List<Obstacles.JumpPlatformEntity> _pads = new();
     private readonly List<Obstacles.EscapeRampEntity> _ramps = new();
@@ -305,6 +306,19 @@ public sealed class AutoplayBot
         float max = _movement?.MaxPlayerBound ?? GameData.PlatformBound;
         if (max < min) max = min = (min + max) / 2f;
 
+        // The pieces ahead, looked up once rather than once per line.
+        int ahead = 0;
+        for (int i = 0; i < _pieces.Count; i++)
+        {
+            var p = _pieces[i];
+            if (!p.IsAlive || p.HasCollected || !p.GameObject.ActiveInHierarchy) continue;
+            var pos = p.Transform.Position;
+            float dz = pos.Z - z;
+            if (dz <= 0.5f || dz > LookAhead) continue;
+            if (ahead == _ahead.Length) Array.Resize(ref _ahead, _ahead.Length * 2);
+            _ahead[ahead++] = new Vector2(pos.X, dz);
+        }
+
         float bestX = x, bestCost = float.MaxValue;
         for (int c = 0; c < Candidates; c++)
         {
@@ -322,14 +336,10 @@ public sealed class AutoplayBot
                 float near = 1f - 0.5f * Math.Clamp((hz.MinZ - z) / HazardHorizon, 0f, 1f);
                 cost += hz.Cost * HazardWeight * near;
             }
-            for (int i = 0; i < _pieces.Count; i++)
+            for (int i = 0; i < ahead; i++)
             {
-                var p = _pieces[i];
-                if (!p.IsAlive || p.HasCollected || !p.GameObject.ActiveInHierarchy) continue;
-                var pos = p.Transform.Position;
-                float dz = pos.Z - z;
-                if (dz <= 0.5f || dz > LookAhead) continue;
-                if (MathF.Abs(PathX(x, target, slope, dz) - pos.X) < half + 0.3f) cost -= 1f - 0.6f * dz / LookAhead;
+                float dz = _ahead[i].Y;
+                if (MathF.Abs(PathX(x, target, slope, dz) - _ahead[i].X) < half + 0.3f) cost -= 1f - 0.6f * dz / LookAhead;
             }
             cost -= Rewards(x, target, slope, z, half);
             // A little for going far sideways, and for changing one's mind.
