@@ -63,10 +63,14 @@ internal sealed unsafe class WindowedHost
             Console.Error.WriteLine($"error: {problem}; --headless runs without a window");
             return RunErrors.UnexpectedExitCode;
         }
+        // The game starts (containers, content, the intro; mostly compiling code) while the main
+        // thread waits on the display and the GL driver; the game touches no window or device.
+        var start = EarlyStart.Begin(_options.Launch);
         var placementPath = WindowPlacement.PathIn(_options.Launch.DataDirectory);
         _placement = WindowPlacement.Load(placementPath);
         if (!OpenWindow(_placement))
         {
+            start.Abandon();
             Console.Error.WriteLine("error: could not open a window (no display?); --headless runs without one");
             return RunErrors.UnexpectedExitCode;
         }
@@ -81,7 +85,7 @@ internal sealed unsafe class WindowedHost
 
             try
             {
-                _runtime = GameBootstrap.Start(_options.Launch);
+                _runtime = start.Finish();
                 _options.Tap?.Attach(_runtime);
             }
             catch (Exception e) when (RunErrors.FindContent(e) is { } content)

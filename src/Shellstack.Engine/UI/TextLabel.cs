@@ -9,16 +9,41 @@ public enum TextAlign { Left, Center, Right }
 public sealed class TextLabel : Component
 {
     private string _text = "";
+    private long _number;
+    private bool _isNumber;
+    private bool _numberUnwritten;
 
     public string Text
     {
-        get => _text;
+        get
+        {
+            if (_numberUnwritten)
+            {
+                _text = _number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                _numberUnwritten = false;
+            }
+            return _text;
+        }
         set
         {
-            if (string.Equals(_text, value, StringComparison.Ordinal)) return;
+            if (string.Equals(Text, value, StringComparison.Ordinal)) return;
             _text = value ?? "";
+            _isNumber = false;
             Version++;
         }
+    }
+
+    /// <summary>
+    /// Shows a whole number. Its text is written only when read, so a counter that changes often
+    /// makes no garbage where nothing draws it.
+    /// </summary>
+    public void SetNumber(long value)
+    {
+        if (_isNumber && _number == value) return;
+        _isNumber = true;
+        _number = value;
+        _numberUnwritten = true;
+        Version++;
     }
 
     /// <summary>Changes whenever the text does, so hosts rebuild cached glyph data only then.</summary>

@@ -127,7 +127,7 @@ public sealed class MarketController : Component
         long shown = _data.Coins;
         if (shown == _shownCoins) return;
         _shownCoins = shown;
-        uiCoins.Text = shown.ToString(CultureInfo.InvariantCulture);
+        uiCoins.SetNumber(shown);
     }
 
     public void GainCoins() => AddCoinsToTempData(IncomeMultiplier * CoinIncomeAmount);

@@ -213,7 +213,7 @@ public sealed class MultiplierClaimController : Component
     {
         if (coins == _shownEarnedCoin) return;
         _shownEarnedCoin = coins;
-        earnedCoinText.Text = coins.ToString(CultureInfo.InvariantCulture);
+        earnedCoinText.SetNumber(coins);
     }
 
     private void ButtonVisibility()

@@ -36,6 +36,9 @@ public sealed class ShellCountTextHandler : Component
     private bool _canFollowCenter;
     private Vector3 _position;
     private string _headOfString = "";
+    private int _joinedShown = -1;
+    private string? _joinedBadge;
+    private string? _joinedHead;
     private Transform? _initialParent;
     private readonly float _playerAboveScale = 0.5f;
     private readonly float _enemyAboveScale = 0.5f;
@@ -136,7 +139,19 @@ public sealed class ShellCountTextHandler : Component
     {
         if (_currentLevel < 0f) _currentLevel = 0f;
         int shown = (int)MathF.Ceiling(_currentLevel);
-        stackCountText.Text = _headOfString.Length == 0 && Badge.Length == 0 ? NumberText(shown) : Badge + _headOfString + NumberText(shown);
+        if (_headOfString.Length == 0 && Badge.Length == 0)
+        {
+            stackCountText.Text = NumberText(shown);
+            _joinedShown = -1;
+        }
+        else if (shown != _joinedShown || !ReferenceEquals(Badge, _joinedBadge) || !ReferenceEquals(_headOfString, _joinedHead))
+        {
+            // Every enemy redraws on each change of the player's count; join the parts only when one changed.
+            stackCountText.Text = Badge + _headOfString + NumberText(shown);
+            _joinedShown = shown;
+            _joinedBadge = Badge;
+            _joinedHead = _headOfString;
+        }
         if (levelTextBg == null) return;
         float digits = MathF.Floor(MathF.Log10(_currentLevel) + 1f) + (Badge.Length > 0 ? 1f : 0f);
         if (digits > 0f)

@@ -21,6 +21,9 @@ public sealed class SteadyRunEventsTests
     public static TheoryData<string, string> RoadEvents => new()
     {
         { "pickup", "{\"Template\":\"PieceLine\",\"Position\":[0,0,6],\"Fields\":{\"Count\":14,\"Gap\":4}}" },
+        // Enemies waiting further on redraw their badges at every change of the player's count.
+        { "pickup", "{\"Template\":\"PieceLine\",\"Position\":[0,0,6],\"Fields\":{\"Count\":14,\"Gap\":4}},"
+            + "{\"Template\":\"Enemy\",\"Position\":[4,0,200],\"Fields\":{\"StackCount\":10,\"Damage\":3}},{\"Template\":\"Enemy\",\"Position\":[-4,0,220],\"Fields\":{\"StackCount\":60,\"Damage\":3}}" },
         { "wall", "{\"Template\":\"Wall\",\"Position\":[0,0,8],\"Fields\":{}},{\"Template\":\"Wall\",\"Position\":[0,0,18],\"Fields\":{}},"
             + "{\"Template\":\"Wall\",\"Position\":[0,0,28],\"Fields\":{}},{\"Template\":\"Wall\",\"Position\":[0,0,38],\"Fields\":{}},"
             + "{\"Template\":\"Wall\",\"Position\":[0,0,48],\"Fields\":{}},{\"Template\":\"Wall\",\"Position\":[0,0,58],\"Fields\":{}},"
@@ -31,7 +34,7 @@ public sealed class SteadyRunEventsTests
     [MemberData(nameof(RoadEvents))]
     public void A_repeated_road_event_allocates_nothing_after_warm_up(string kind, string layout)
     {
-        var content = ObstacleWorld.ContentWith("steady-" + kind, null);
+        var content = ObstacleWorld.ContentWith("steady-" + kind + "-" + layout.Length, null);
         File.WriteAllText(Path.Combine(content, "levels", "Bare.json"),
             "{\"Layout\":[{\"Template\":\"Road\",\"Position\":[0,0,-20],\"Fields\":{\"Length\":400}}," + layout
             + ",{\"Template\":\"FinishArea\",\"Position\":[0,0,360]}]}");
