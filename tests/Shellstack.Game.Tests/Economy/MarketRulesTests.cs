@@ -13,18 +13,8 @@ namespace Shellstack.Game.Tests.Economy;
 /// <summary>Results the rules as first written got wrong: the start grant, maxed upgrades, big balances, the debug tools, a forced level.</summary>
 public sealed class MarketRulesTests
 {
-    private static (GameHarness h, MarketController market) Market(int coins, int startIndexLevel = 0, int incomeLevel = 0, string ads = "never", string? remote = null)
-    {
-        var h = new GameHarness(o => o.AdsMode = ads, remoteConfigJson: remote);
-        h.Prefs.LevelIndex = 2;
-        h.Prefs.Coins = coins;
-        h.Prefs.ClaimFirstRun();
-        h.Prefs.StartIndexLevel = startIndexLevel;
-        h.Prefs.IncomeLevel = incomeLevel;
-        h.ToGame();
-        h.Step(5);
-        return (h, h.Find<GameManager>().marketController);
-    }
+    private static (GameHarness h, MarketController market) Market(int coins, int startIndexLevel = 0, int incomeLevel = 0, string ads = "never", string? remote = null) =>
+        MarketTests.Market(coins, startIndexLevel, incomeLevel, ads, remote);
 
     [Fact]
     public void The_first_launch_grant_of_start_coins_is_what_the_level_end_saves()

@@ -10,7 +10,8 @@ namespace Shellstack.Game.Tests.Economy;
 
 public sealed class MarketTests
 {
-    private static (GameHarness h, MarketController market) Market(int coins, int startIndexLevel = 0, int incomeLevel = 0, string ads = "never", string? remote = null)
+    /// <summary>A game waiting on level 2 with the given purse and upgrades, and its market.</summary>
+    internal static (GameHarness h, MarketController market) Market(int coins, int startIndexLevel = 0, int incomeLevel = 0, string ads = "never", string? remote = null)
     {
         var h = new GameHarness(o => o.AdsMode = ads, remoteConfigJson: remote);
         h.Prefs.LevelIndex = 2;
