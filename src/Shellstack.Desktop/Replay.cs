@@ -282,18 +282,18 @@ internal sealed class ReplayFile
 
     private static int ParseFrame(string line, InputSnapshot into, Func<string, ReplayException> fault)
     {
-        var parts = line.Split(' ');
-        if (parts.Length != 6) throw fault($"'{Clip(line)}' is not a frame line (frame, x, y, flags, held keys, pressed keys)");
-        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame)) throw fault($"frame '{Clip(parts[0])}' is not a whole number");
-        if (!float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !float.IsFinite(x)) throw fault($"pointer x '{Clip(parts[1])}' is not a number");
-        if (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) || !float.IsFinite(y)) throw fault($"pointer y '{Clip(parts[2])}' is not a number");
-        if (!int.TryParse(parts[3], NumberStyles.None, CultureInfo.InvariantCulture, out int flags) || flags > 7) throw fault($"flags '{Clip(parts[3])}' are not a number from 0 to 7");
+        var columns = line.Split(' ');
+        if (columns.Length != 6) throw fault($"'{Clip(line)}' is not a frame line (frame, x, y, flags, held keys, pressed keys)");
+        if (!int.TryParse(columns[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame)) throw fault($"frame '{Clip(columns[0])}' is not a whole number");
+        if (!float.TryParse(columns[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !float.IsFinite(x)) throw fault($"pointer x '{Clip(columns[1])}' is not a number");
+        if (!float.TryParse(columns[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) || !float.IsFinite(y)) throw fault($"pointer y '{Clip(columns[2])}' is not a number");
+        if (!int.TryParse(columns[3], NumberStyles.None, CultureInfo.InvariantCulture, out int flags) || flags > 7) throw fault($"flags '{Clip(columns[3])}' are not a number from 0 to 7");
         into.Pointer = new Vector2(x, y);
         into.PointerHeld = (flags & Replay.FlagHeld) != 0;
         into.PointerDown = (flags & Replay.FlagDown) != 0;
         into.PointerUp = (flags & Replay.FlagUp) != 0;
-        ReadKeys(parts[4], into.Held, "held", fault);
-        ReadKeys(parts[5], into.Pressed, "pressed", fault);
+        ReadKeys(columns[4], into.Held, "held", fault);
+        ReadKeys(columns[5], into.Pressed, "pressed", fault);
         return frame;
     }
 

@@ -248,8 +248,8 @@ public static class LevelChecker
         {
             int close = field.IndexOf(']', k);
             if (close < 0) break;
-            var part = field[k..(close + 1)];
-            if (!(part.StartsWith("Layout[", StringComparison.Ordinal) || part.StartsWith("Children[", StringComparison.Ordinal))) break;
+            var segment = field[k..(close + 1)];
+            if (!(segment.StartsWith("Layout[", StringComparison.Ordinal) || segment.StartsWith("Children[", StringComparison.Ordinal))) break;
             end = close + 1;
             if (end >= field.Length || field[end] != '.') break;
             k = end + 1;
