@@ -266,11 +266,11 @@ public static class LevelChecker
         {
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             var node = doc.RootElement;
-            foreach (var part in path.Split('.'))
+            foreach (var segment in path.Split('.'))
             {
-                int open = part.IndexOf('[');
-                if (open < 0 || !int.TryParse(part[(open + 1)..^1], NumberStyles.None, CultureInfo.InvariantCulture, out int i)) return null;
-                if (node.ValueKind != JsonValueKind.Object || !node.TryGetProperty(part[..open], out var list) || list.ValueKind != JsonValueKind.Array || i >= list.GetArrayLength()) return null;
+                int open = segment.IndexOf('[');
+                if (open < 0 || !int.TryParse(segment[(open + 1)..^1], NumberStyles.None, CultureInfo.InvariantCulture, out int i)) return null;
+                if (node.ValueKind != JsonValueKind.Object || !node.TryGetProperty(segment[..open], out var list) || list.ValueKind != JsonValueKind.Array || i >= list.GetArrayLength()) return null;
                 node = list[i];
             }
             return node.ValueKind == JsonValueKind.Object && node.TryGetProperty("Template", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;

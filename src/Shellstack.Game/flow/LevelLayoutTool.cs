@@ -98,12 +98,12 @@ public static class LevelLayoutTool
     private static JsonObject? Locate(JsonObject root, string path)
     {
         JsonNode? node = root;
-        foreach (var part in path.Split('.'))
+        foreach (var segment in path.Split('.'))
         {
-            int open = part.IndexOf('[');
-            if (open < 0 || !part.EndsWith(']')) return null;
-            var name = part[..open];
-            if (!int.TryParse(part[(open + 1)..^1], NumberStyles.None, CultureInfo.InvariantCulture, out int index)) return null;
+            int open = segment.IndexOf('[');
+            if (open < 0 || !segment.EndsWith(']')) return null;
+            var name = segment[..open];
+            if (!int.TryParse(segment[(open + 1)..^1], NumberStyles.None, CultureInfo.InvariantCulture, out int index)) return null;
             if (node is not JsonObject o || o[name] is not JsonArray a || index >= a.Count) return null;
             node = a[index];
         }
