@@ -54,8 +54,20 @@ public class GameBenchmarks
 
     // ---- one tick of the busiest level ---------------------------------------------------------
 
+    /// <summary>Level starts played through before measuring, so the tick's code has settled in its
+    /// final, optimised form (the few warm-up iterations alone leave much of it half-compiled).</summary>
+    public const int WarmUpRuns = 20;
+
     [GlobalSetup(Target = nameof(RunningTick))]
-    public void SetUpRun() => _runtime = Start(autoplay: true, BusiestLevel);
+    public void SetUpRun()
+    {
+        _runtime = Start(autoplay: true, BusiestLevel);
+        for (int run = 0; run < WarmUpRuns; run++)
+        {
+            RestartBusiestLevel();
+            RunningTick();
+        }
+    }
 
     /// <summary>Each iteration starts the busiest level afresh and runs its first seconds of road.</summary>
     [IterationSetup(Target = nameof(RunningTick))]

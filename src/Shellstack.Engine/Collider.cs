@@ -20,9 +20,15 @@ public sealed class Collider : Component
     private int _boundsVersion;
     private Vector3 _boundsMin;
     private Vector3 _boundsMax;
+    // The box's offset from the object and its half extent in the world: they follow the rotation
+    // and scale only, so a volume that just moves (or a piece that just rises) reuses them.
+    private bool _shapeValid;
+    private int _shapeVersion;
+    private Vector3 _offset;
+    private Vector3 _extent;
 
-    public Vector3 Center { get => _center; set { _center = value; _boundsValid = false; } }
-    public Vector3 Size { get => _size; set { _size = value; _boundsValid = false; } }
+    public Vector3 Center { get => _center; set { _center = value; _boundsValid = false; _shapeValid = false; } }
+    public Vector3 Size { get => _size; set { _size = value; _boundsValid = false; _shapeValid = false; } }
     public bool IsTrigger { get; set; } = true;
 
     /// <summary>The body this volume moves with: on its own object or the nearest parent.</summary>
@@ -62,27 +68,44 @@ public sealed class Collider : Component
     }
 
     /// <summary>The bounds worked out afresh, whatever is kept (for tests of the keeping).</summary>
-    internal void ComputeWorldBoundsForTest(out Vector3 min, out Vector3 max) => ComputeWorldBounds(Transform, out min, out max);
+    internal void ComputeWorldBoundsForTest(out Vector3 min, out Vector3 max)
+    {
+        var t = Transform;
+        var (position, rot, scale) = t.ComputeWorldForTest();
+        var half = new Vector3(MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y), MathF.Abs(Size.Z * scale.Z)) * 0.5f;
+        var center = position + Vector3.Transform(Center * scale, rot);
+        var e = Extent(rot, half);
+        min = center - e;
+        max = center + e;
+    }
 
     private void ComputeWorldBounds(Transform t, out Vector3 min, out Vector3 max)
     {
-        var scale = t.LossyScale;
-        var half = new Vector3(MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y), MathF.Abs(Size.Z * scale.Z)) * 0.5f;
-        var center = t.TransformPoint(Center);
-        var rot = t.Rotation;
-        if (rot == Quaternion.Identity)
+        // The same sums as the object's TransformPoint of the centre, split where the position comes in.
+        var position = t.Position;
+        if (!_shapeValid || _shapeVersion != t.ShapeVersion)
         {
-            min = center - half;
-            max = center + half;
-            return;
+            var scale = t.LossyScale;
+            var half = new Vector3(MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y), MathF.Abs(Size.Z * scale.Z)) * 0.5f;
+            var rot = t.Rotation;
+            _offset = Vector3.Transform(Center * scale, rot);
+            _extent = Extent(rot, half);
+            _shapeVersion = t.ShapeVersion;
+            _shapeValid = true;
         }
+        var center = position + _offset;
+        min = center - _extent;
+        max = center + _extent;
+    }
+
+    private static Vector3 Extent(Quaternion rot, Vector3 half)
+    {
+        if (rot == Quaternion.Identity) return half;
         var m = Matrix4x4.CreateFromQuaternion(rot);
-        var e = new Vector3(
+        return new Vector3(
             MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
             MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
             MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
-        min = center - e;
-        max = center + e;
     }
 
     protected override void OnEnabled() => Runtime.Current.GetSystem<PhysicsWorld>().Add(this);

@@ -22,6 +22,15 @@ public sealed class PhysicsWorld : IEngineSystem
     private Vector3[] _max = new Vector3[512];
     private Rigidbody?[] _rb = new Rigidbody?[512];
     private int[] _withBody = new int[512];
+    // Last sweep's order and which neighbours in it were level. The sort only compares, so while
+    // the list is the same and every neighbour keeps its relation the sort would come out the same.
+    private float[] _keys = new float[512];
+    private int[] _lastOrder = new int[512];
+    private bool[] _lastLevel = new bool[512];
+    private int _lastCount = -1;
+    private int _listVersion;
+    private int _lastListVersion = -1;
+    private int _sweptCount;
 
     public int Order => -100;
 
@@ -32,6 +41,7 @@ public sealed class PhysicsWorld : IEngineSystem
         if (c.ListIndex >= 0) return;
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
+        _listVersion++;
     }
 
     internal void Remove(Collider c)
@@ -43,6 +53,7 @@ public sealed class PhysicsWorld : IEngineSystem
         _colliders[i].ListIndex = i;
         _colliders.RemoveAt(last);
         c.ListIndex = -1;
+        _listVersion++;
     }
 
     internal void AddBody(Rigidbody b) { if (!_bodies.Contains(b)) _bodies.Add(b); }
@@ -62,15 +73,17 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             int cap = Math.Max(n, _minZ.Length * 2);
             _minZ = new float[cap]; _order = new int[cap]; _min = new Vector3[cap]; _max = new Vector3[cap]; _rb = new Rigidbody?[cap];
+            _keys = new float[cap]; _lastOrder = new int[cap]; _lastLevel = new bool[cap];
+            _lastCount = -1;
         }
         for (int i = 0; i < n; i++)
         {
             _colliders[i].GetWorldBounds(out _min[i], out _max[i]);
-            _minZ[i] = _min[i].Z;
-            _order[i] = i;
+            _keys[i] = _min[i].Z;
             _rb[i] = _colliders[i].AttachedRigidbody;
         }
-        Array.Sort(_minZ, _order, 0, n);
+        SortByNearEdge(n);
+        _sweptCount = n;
 
         // Sorted places of the volumes with a body: a volume without one pairs only with those.
         if (_withBody.Length < n) _withBody = new int[_minZ.Length];
@@ -118,6 +131,55 @@ public sealed class PhysicsWorld : IEngineSystem
             if (ca.ListIndex < 0 || cb.ListIndex < 0) continue;
             Notify(ca, cb, enter: true);
         }
+    }
+
+    /// <summary>Fills the sweep order, sorted by near z edge: last frame's when it still holds, else sorted afresh.</summary>
+    private void SortByNearEdge(int n)
+    {
+        if (n == _lastCount && _listVersion == _lastListVersion && SameOrderHolds(n))
+        {
+            for (int k = 0; k < n; k++)
+            {
+                int i = _lastOrder[k];
+                _order[k] = i;
+                _minZ[k] = _keys[i];
+            }
+            return;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _minZ[i] = _keys[i];
+            _order[i] = i;
+        }
+        Array.Sort(_minZ, _order, 0, n);
+        Array.Copy(_order, _lastOrder, n);
+        for (int k = 0; k + 1 < n; k++) _lastLevel[k] = _minZ[k] == _minZ[k + 1];
+        _lastCount = n;
+        _lastListVersion = _listVersion;
+    }
+
+    /// <summary>Whether the last sweep went in the order a sort afresh of its near edges gives (for tests of the keeping).</summary>
+    internal bool LastSweepOrderIsFresh()
+    {
+        int n = _sweptCount;
+        var keys = new float[n];
+        var order = new int[n];
+        for (int i = 0; i < n; i++) { keys[i] = _keys[i]; order[i] = i; }
+        Array.Sort(keys, order, 0, n);
+        for (int k = 0; k < n; k++)
+            if (order[k] != _order[k] || BitConverter.SingleToInt32Bits(keys[k]) != BitConverter.SingleToInt32Bits(_minZ[k])) return false;
+        return true;
+    }
+
+    /// <summary>Whether every neighbour in last frame's order is still below, or still level with, the next.</summary>
+    private bool SameOrderHolds(int n)
+    {
+        for (int k = 0; k + 1 < n; k++)
+        {
+            float a = _keys[_lastOrder[k]], b = _keys[_lastOrder[k + 1]];
+            if (_lastLevel[k] ? !(a == b) : !(a < b)) return false;
+        }
+        return true;
     }
 
     private void Pair(int a, int b)

@@ -9,13 +9,22 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    private bool _dirty = true;
+    // What is out of date in the world placement: a refresh works out only that, so a piece that
+    // only grows keeps its rotation, and one that only moves keeps its rotation and scale.
+    private Stale _dirty = Stale.All;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private Quaternion _inverseRotation = Quaternion.Identity;
+    private bool _inverseValid = true;
     private Vector3 _lossyScale = Vector3.One;
+
+    [Flags]
+    private enum Stale : byte { None = 0, Position = 1, Rotation = 2, Scale = 4, All = Position | Rotation | Scale }
 
     /// <summary>Moves on each time the world placement may have changed, so readers can cache what they derive from it.</summary>
     internal int Version;
+    /// <summary>Moves on each time the world rotation or scale may have changed (not the position alone).</summary>
+    internal int ShapeVersion;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -30,19 +39,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; MarkDirty(Stale.Position); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(Stale.Rotation); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; MarkDirty(Stale.Scale); }
     }
 
     public Vector3 LocalEulerAngles
@@ -85,7 +94,12 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Refresh();
-        var v = Vector3.Transform(world - _worldPosition, Quaternion.Inverse(_worldRotation));
+        if (!_inverseValid)
+        {
+            _inverseRotation = Quaternion.Inverse(_worldRotation);
+            _inverseValid = true;
+        }
+        var v = Vector3.Transform(world - _worldPosition, _inverseRotation);
         return new Vector3(Div(v.X, _lossyScale.X), Div(v.Y, _lossyScale.Y), Div(v.Z, _lossyScale.Z));
     }
 
@@ -132,7 +146,7 @@ public sealed class Transform
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
-        MarkDirty();
+        MarkDirty(Stale.All);
         if (parent != null && parent.GameObject.Scene != null) GameObject.Runtime.MoveToScene(GameObject, parent.GameObject.Scene);
         if (wasActive != GameObject.ActiveInHierarchy) GameObject.Runtime.RefreshHierarchy(GameObject);
     }
@@ -176,31 +190,46 @@ public sealed class Transform
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
-    private void MarkDirty()
+    private void MarkDirty(Stale stale)
     {
         // A dirty transform always has dirty descendants: refreshing a child refreshes its parent first.
-        if (_dirty) return;
-        _dirty = true;
-        Version++;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        if ((_dirty & stale) == stale) return;
+        if (_dirty == Stale.None) Version++;
+        _dirty |= stale;
+        // A child's position follows its parent's position, rotation and scale; its rotation and
+        // scale follow only the parent's own.
+        var below = (stale & (Stale.Rotation | Stale.Scale)) | Stale.Position;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty(below);
     }
 
     private void Refresh()
     {
-        if (!_dirty) return;
+        var stale = _dirty;
+        if (stale == Stale.None) return;
         if (Parent == null)
         {
-            _worldPosition = _localPosition;
-            _worldRotation = _localRotation;
-            _lossyScale = _localScale;
+            if ((stale & Stale.Position) != 0) _worldPosition = _localPosition;
+            if ((stale & Stale.Rotation) != 0) _worldRotation = _localRotation;
+            if ((stale & Stale.Scale) != 0) _lossyScale = _localScale;
         }
         else
         {
             Parent.Refresh();
-            _worldRotation = Quaternion.Normalize(Parent._worldRotation * _localRotation);
-            _lossyScale = Parent._lossyScale * _localScale;
-            _worldPosition = Parent._worldPosition + Vector3.Transform(_localPosition * Parent._lossyScale, Parent._worldRotation);
+            if ((stale & Stale.Rotation) != 0) _worldRotation = Quaternion.Normalize(Parent._worldRotation * _localRotation);
+            if ((stale & Stale.Scale) != 0) _lossyScale = Parent._lossyScale * _localScale;
+            if ((stale & Stale.Position) != 0)
+                _worldPosition = Parent._worldPosition + Vector3.Transform(_localPosition * Parent._lossyScale, Parent._worldRotation);
         }
-        _dirty = false;
+        if ((stale & Stale.Rotation) != 0) _inverseValid = false;
+        if ((stale & (Stale.Rotation | Stale.Scale)) != 0) ShapeVersion++;
+        _dirty = Stale.None;
+    }
+
+    /// <summary>The world placement worked out afresh from the whole chain, whatever is kept (for tests of the keeping).</summary>
+    internal (Vector3 Position, Quaternion Rotation, Vector3 Scale) ComputeWorldForTest()
+    {
+        if (Parent == null) return (_localPosition, _localRotation, _localScale);
+        var (pp, pr, ps) = Parent.ComputeWorldForTest();
+        return (pp + Vector3.Transform(_localPosition * ps, pr), Quaternion.Normalize(pr * _localRotation), ps * _localScale);
     }
 }

@@ -35,8 +35,9 @@ public sealed class AutoplayBot
     public bool Reckless { get; set; }
 
     private readonly List<GroundCollectible> _pieces = new();
-    private Vector2[] _ahead = new Vector2[256];
-    private RewardBox[] _rewards = new RewardBox[32];
+    private LineHazard[] _lineHazards = new LineHazard[64];
+    private LinePiece[] _linePieces = new LinePiece[256];
+    private LineReward[] _lineRewards = new LineReward[32];
     private readonly List<Stack.EnemyEntity> _enemies = new();
     private readonly List<Obstacles.JumpPlatformEntity> _pads = new();
     private readonly List<Obstacles.EscapeRampEntity> _ramps = new();
@@ -292,6 +293,8 @@ public sealed class AutoplayBot
     /// The x to steer for: of evenly spaced lines across the reachable road, the one whose path
     /// (sideways at full speed from here, then straight on) costs least in shells, less the
     /// pieces it passes through. Ties go to the line chosen last, so the bot does not dither.
+    /// What does not depend on the line (the depths, the reach there, the weights) is worked out
+    /// once a frame; the lines then add the same terms in the same order as before.
     /// </summary>
     private float CheapestLineX(float x, float z)
     {
@@ -302,48 +305,47 @@ public sealed class AutoplayBot
         // Sideways world units per forward unit when the finger moves as fast as the bot lets it.
         float slope = MaxWorldStepPerFrame * 60f / forward;
         _hazards.Refresh(z, HazardHorizon, forward, MathF.Max(size.Z, 0.6f));
-        var hazards = _hazards.Items;
         float min = _movement?.MinPlayerBound ?? -GameData.PlatformBound;
         float max = _movement?.MaxPlayerBound ?? GameData.PlatformBound;
         if (max < min) max = min = (min + max) / 2f;
 
-        // The pieces ahead, looked up once rather than once per line.
-        int ahead = 0;
-        for (int i = 0; i < _pieces.Count; i++)
-        {
-            var p = _pieces[i];
-            if (!p.IsAlive || p.HasCollected || !p.GameObject.ActiveInHierarchy) continue;
-            var pos = p.Transform.Position;
-            float dz = pos.Z - z;
-            if (dz <= 0.5f || dz > LookAhead) continue;
-            if (ahead == _ahead.Length) Array.Resize(ref _ahead, _ahead.Length * 2);
-            _ahead[ahead++] = new Vector2(pos.X, dz);
-        }
-
-        int rewards = GatherRewards();
+        int hazards = GatherHazards(x, z, slope);
+        int ahead = GatherPieces(x, z, slope);
+        int rewards = GatherRewards(x, z, slope, half);
+        float pieceReach = half + 0.3f;
         float bestX = x, bestCost = float.MaxValue;
         for (int c = 0; c < Candidates; c++)
         {
             float target = min + (max - min) * c / (Candidates - 1);
+            float d = target - x;
             float cost = 0f;
-            for (int h = 0; h < hazards.Length; h++)
+            for (int h = 0; h < hazards; h++)
             {
-                ref readonly var hz = ref hazards[h];
+                ref readonly var hz = ref _lineHazards[h];
                 // Where the path is across the hazard's depth.
-                float a = PathX(x, target, slope, hz.MinZ - z - 0.5f);
-                float b = PathX(x, target, slope, hz.MaxZ - z + 0.5f);
+                float a = hz.Near.At(x, target, d);
+                float b = hz.Far.At(x, target, d);
                 float lo = MathF.Min(a, b) - half, hi = MathF.Max(a, b) + half;
                 if (hi <= hz.MinX || lo >= hz.MaxX) continue;
-                // Nearer costs are surer; far ones may still be steered round later.
-                float near = 1f - 0.5f * Math.Clamp((hz.MinZ - z) / HazardHorizon, 0f, 1f);
-                cost += hz.Cost * HazardWeight * near;
+                cost += hz.Weight;
             }
             for (int i = 0; i < ahead; i++)
             {
-                float dz = _ahead[i].Y;
-                if (MathF.Abs(PathX(x, target, slope, dz) - _ahead[i].X) < half + 0.3f) cost -= 1f - 0.6f * dz / LookAhead;
+                ref readonly var p = ref _linePieces[i];
+                if (MathF.Abs(p.Depth.At(x, target, d) - p.X) < pieceReach) cost -= p.Weight;
             }
-            cost -= Rewards(rewards, x, target, slope, z, half);
+            float reward = 0f;
+            for (int i = 0; i < rewards; i++)
+            {
+                ref readonly var box = ref _lineRewards[i];
+                float a = box.Near.At(x, target, d);
+                float b = box.NearEdgeOnly ? a : box.Far.At(x, target, d);
+                float lo = MathF.Min(a, b) - box.Half, hi = MathF.Max(a, b) + box.Half;
+                // Wholly inside across its width, so the whole stack meets it.
+                bool crosses = box.NearEdgeOnly ? lo >= box.MinX && hi <= box.MaxX : hi > box.MinX && lo < box.MaxX;
+                if (crosses) reward += box.Reward;
+            }
+            cost -= reward;
             // A little for going far sideways, and for changing one's mind.
             cost += 0.02f * MathF.Abs(target - x) + 0.05f * MathF.Abs(target - _lastTargetX);
             if (cost < bestCost) { bestCost = cost; bestX = target; }
@@ -352,12 +354,69 @@ public sealed class AutoplayBot
         return bestX;
     }
 
+    /// <summary>
+    /// Where a path from <c>x</c> is, a given depth ahead, for a line <c>d</c> to the side: the line
+    /// itself once the path has reached it, else as far as the path got. The reach is the same for
+    /// every line, so it is worked out once.
+    /// </summary>
+    private readonly struct PathDepth
+    {
+        private readonly bool _behind;
+        private readonly float _reach, _right, _left;
+
+        public PathDepth(float x, float slope, float dz)
+        {
+            _behind = dz <= 0f;
+            _reach = slope * dz;
+            _right = x + _reach;
+            _left = x - _reach;
+        }
+
+        public float At(float x, float target, float d) =>
+            _behind ? x : MathF.Abs(d) <= _reach ? target : d > 0f ? _right : _left;
+    }
+
+    private readonly record struct LineHazard(PathDepth Near, PathDepth Far, float MinX, float MaxX, float Weight);
+    private readonly record struct LinePiece(PathDepth Depth, float X, float Weight);
     /// <summary>A box worth steering through, as this frame sees it.</summary>
-    private readonly record struct RewardBox(Vector3 Min, Vector3 Max, float HalfLess, bool NearEdgeOnly, float Reward);
+    private readonly record struct LineReward(PathDepth Near, PathDepth Far, float MinX, float MaxX, float Half, bool NearEdgeOnly, float Reward);
+
+    private int GatherHazards(float x, float z, float slope)
+    {
+        var items = _hazards.Items;
+        if (_lineHazards.Length < items.Length) Array.Resize(ref _lineHazards, Math.Max(items.Length, _lineHazards.Length * 2));
+        for (int h = 0; h < items.Length; h++)
+        {
+            ref readonly var hz = ref items[h];
+            // Nearer costs are surer; far ones may still be steered round later.
+            float near = 1f - 0.5f * Math.Clamp((hz.MinZ - z) / HazardHorizon, 0f, 1f);
+            _lineHazards[h] = new LineHazard(
+                new PathDepth(x, slope, hz.MinZ - z - 0.5f), new PathDepth(x, slope, hz.MaxZ - z + 0.5f),
+                hz.MinX, hz.MaxX, hz.Cost * HazardWeight * near);
+        }
+        return items.Length;
+    }
+
+    /// <summary>The pieces ahead, looked up once rather than once per line.</summary>
+    private int GatherPieces(float x, float z, float slope)
+    {
+        int ahead = 0;
+        for (int i = 0; i < _pieces.Count; i++)
+        {
+            var p = _pieces[i];
+            if (!p.IsAlive || p.HasCollected || !p.GameObject.ActiveInHierarchy) continue;
+            var pos = p.Transform.Position;
+            float dz = pos.Z - z;
+            if (dz <= 0.5f || dz > LookAhead) continue;
+            if (ahead == _linePieces.Length) Array.Resize(ref _linePieces, _linePieces.Length * 2);
+            _linePieces[ahead++] = new LinePiece(new PathDepth(x, slope, dz), pos.X, 1f - 0.6f * dz / LookAhead);
+        }
+        return ahead;
+    }
 
     /// <summary>Enemies the player can beat (their shells), and pads and ramps still open, in the
-    /// order the lines are scored by; looked up once a frame.</summary>
-    private int GatherRewards()
+    /// order the lines are scored by; those out of reach ahead are left out, as no line meets them.</summary>
+    private int GatherRewards(float x, float z, float slope, float half)
     {
         int n = 0;
         for (int i = 0; i < _enemies.Count; i++)
@@ -365,59 +424,30 @@ public sealed class AutoplayBot
             var e = _enemies[i];
             if (!e.IsActive || e.CanWin) continue;
             e.boxCollider.GetWorldBounds(out var min, out var max);
-            AddReward(ref n, new RewardBox(min, max, 0f, false, 2f + 0.5f * e.stackCount));
+            AddReward(ref n, min, max, x, z, slope, half, false, 2f + 0.5f * e.stackCount);
         }
         for (int i = 0; i < _pads.Count; i++)
         {
             if (!_pads[i].boxCollider.Enabled) continue;
             _pads[i].boxCollider.GetWorldBounds(out var min, out var max);
-            AddReward(ref n, new RewardBox(min, max, 0.4f, false, RideReward));
+            AddReward(ref n, min, max, x, z, slope, half - 0.4f, false, RideReward);
         }
         for (int i = 0; i < _ramps.Count; i++)
         {
             if (!_ramps[i].boxCollider.Enabled) continue;
             _ramps[i].boxCollider.GetWorldBounds(out var min, out var max);
-            AddReward(ref n, new RewardBox(min, max, 0.4f, true, RideReward));
+            AddReward(ref n, min, max, x, z, slope, half - 0.4f, true, RideReward);
         }
         return n;
     }
 
-    private void AddReward(ref int n, in RewardBox box)
-    {
-        if (n == _rewards.Length) Array.Resize(ref _rewards, _rewards.Length * 2);
-        _rewards[n++] = box;
-    }
-
-    /// <summary>What the gathered boxes on this line are worth.</summary>
-    private float Rewards(int count, float x, float target, float slope, float z, float half)
-    {
-        float reward = 0f;
-        for (int i = 0; i < count; i++)
-        {
-            ref readonly var box = ref _rewards[i];
-            float h = box.HalfLess == 0f ? half : half - box.HalfLess;
-            if (Crosses(box.Min, box.Max, x, target, slope, z, h, box.NearEdgeOnly)) reward += box.Reward;
-        }
-        return reward;
-    }
-
-    private static bool Crosses(Vector3 min, Vector3 max, float x, float target, float slope, float z, float half, bool nearEdgeOnly)
+    private void AddReward(ref int n, Vector3 min, Vector3 max, float x, float z, float slope, float half, bool nearEdgeOnly, float reward)
     {
         float dz = min.Z - z;
-        if (dz <= 0f || dz > LookAhead) return false;
-        float a = PathX(x, target, slope, dz);
-        float b = nearEdgeOnly ? a : PathX(x, target, slope, max.Z - z);
-        float lo = MathF.Min(a, b) - half, hi = MathF.Max(a, b) + half;
-        // Wholly inside across its width, so the whole stack meets it.
-        return nearEdgeOnly ? lo >= min.X && hi <= max.X : hi > min.X && lo < max.X;
-    }
-
-    private static float PathX(float from, float to, float slope, float dz)
-    {
-        if (dz <= 0f) return from;
-        float reach = slope * dz;
-        float d = to - from;
-        return MathF.Abs(d) <= reach ? to : from + MathF.Sign(d) * reach;
+        if (dz <= 0f || dz > LookAhead) return;
+        if (n == _lineRewards.Length) Array.Resize(ref _lineRewards, _lineRewards.Length * 2);
+        var near = new PathDepth(x, slope, dz);
+        _lineRewards[n++] = new LineReward(near, nearEdgeOnly ? near : new PathDepth(x, slope, max.Z - z), min.X, max.X, half, nearEdgeOnly, reward);
     }
 
     private void Release(Runtime rt)

@@ -20,7 +20,10 @@ public sealed class BallObstacle : PoolableObject
     public string contactKind = ObstacleTemplates.BallDropTemplate;
     private ILevelEventRouter? _gameAreaController;
     private bool _isActive;
-    private Action? _returnToPool;
+    private readonly Action _returnToPool;
+
+    // Made with the ball: made lazily, it would be made at each new ball's first drop in every level.
+    public BallObstacle() => _returnToPool = ReturnToPool;
 
     public bool IsActiveBall => _isActive;
 
@@ -38,7 +41,6 @@ public sealed class BallObstacle : PoolableObject
         rb.Velocity = Vector3.Zero;
         rb.AddVelocityChange(new Vector3(0f, -fallForce, 0f));
         if (!waitAndReturnPool) return;
-        _returnToPool ??= ReturnToPool;
         Tween.DelayedCall(ReturnDelay, _returnToPool).SetTarget(this);
     }
 

@@ -30,10 +30,19 @@ public sealed class MovementInteractionHandler : Component
     private Vector3[] _jumpWaypoints = Array.Empty<Vector3>();
     private bool _onRamp;
     private Transform? _playerParentBeforeCarrier;
-    private Action<int>? _onJumpWaypoint;
-    private Action? _onJumpLanded;
-    private Action? _onRampEnded;
-    private Action? _onSlideEnded;
+    private readonly Action<int> _onJumpWaypoint;
+    private readonly Action _onJumpLanded;
+    private readonly Action _onRampEnded;
+    private readonly Action _onSlideEnded;
+
+    // Made with the handler: made lazily, they would be made at the first pad, ramp and slide of every level.
+    public MovementInteractionHandler()
+    {
+        _onJumpWaypoint = LookAtJumpWaypoint;
+        _onJumpLanded = JumpLanded;
+        _onRampEnded = OnTriggerExitEscapeRamp;
+        _onSlideEnded = SlideEnded;
+    }
 
     public bool IsJumping { get; private set; }
     public bool IsOnRamp => _onRamp;
@@ -56,8 +65,6 @@ public sealed class MovementInteractionHandler : Component
         HapticController.PlayFeedBack(Shared.HapticTypes.SoftImpact);
         SoundController.PlaySound(Shared.SoundType.Jump);
         _jumpWaypoints = waypoints;
-        _onJumpWaypoint ??= LookAtJumpWaypoint;
-        _onJumpLanded ??= JumpLanded;
         IsJumping = true;
         path = player.LocalPath(waypoints, distance / JumpSpeed, PathMode.Full3D, PathResolution)
             .SetEase(Ease.Linear)
@@ -91,7 +98,6 @@ public sealed class MovementInteractionHandler : Component
         ArgumentNullException.ThrowIfNull(waypoints);
         var player = Player;
         _lastPlayerHeight = player.Position.Y;
-        _onRampEnded ??= OnTriggerExitEscapeRamp;
         path.Kill();
         _onRamp = true;
         path = player.LocalPath(waypoints, 2f, PathMode.Full3D, PathResolution)
@@ -119,7 +125,6 @@ public sealed class MovementInteractionHandler : Component
     public void OnTriggerEnterDownHill(Vector3[] wayPoints)
     {
         ArgumentNullException.ThrowIfNull(wayPoints);
-        _onSlideEnded ??= SlideEnded;
         path.Kill();
         IsSliding = true;
         path = Player.Path(wayPoints, 3f, PathMode.Full3D, PathResolution)

@@ -41,7 +41,10 @@ public sealed class PlayerController : Component, IControllable, ICollector, IPl
     private Action? _countUpdatedHandler;
     private Action? _increaseTextHandler;
     private Action? _decreaseTextHandler;
-    private Action? _fallBackFinished;
+    private readonly Action _fallBackFinished;
+
+    // Made with the player: made lazily, it would be made at the first lost duel of every level.
+    public PlayerController() => _fallBackFinished = ResumeAfterFallBack;
 
     public ICollectionHandler? CollectionHandler { get; private set; }
     public bool CanInteractObstacle { get; private set; } = true;
@@ -223,7 +226,6 @@ public sealed class PlayerController : Component, IControllable, ICollector, IPl
         if (!_canTakeDamage) return;
         stackController.LoseToEnemy(damage);
         if (!_canFallBack) return;
-        _fallBackFinished ??= ResumeAfterFallBack;
         movementController.FallBack().OnComplete(_fallBackFinished);
     }
 

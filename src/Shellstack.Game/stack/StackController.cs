@@ -38,6 +38,8 @@ public sealed class StackController : Component, ICarriable
     private readonly List<StackObject> _stackObjectList = new();
     private List<ICollectedPiece> _collectedPieceList = new();
     private readonly Stack<HeightReport> _heightReports = new();
+    /// <summary>Room made at the start for pieces flying in and stack moves running at once.</summary>
+    private const int PiecesInFlightReserve = 16;
     private int _currentStackIndex;
     private int _upgradeMaterialIndex = 2;
     private int _realCount;
@@ -112,7 +114,9 @@ public sealed class StackController : Component, ICarriable
     /// <summary>Builds the shells and opens <paramref name="shellCount"/> beyond the innermost.</summary>
     public void Initialize(int shellCount)
     {
-        _collectedPieceList = new List<ICollectedPiece>();
+        _collectedPieceList = new List<ICollectedPiece>(PiecesInFlightReserve);
+        // Moves overlap when pick-ups and hits come close together; made now, not mid-run.
+        while (_heightReports.Count < PiecesInFlightReserve) _heightReports.Push(new HeightReport(_heightReports));
         var generated = stackGenerator.Generate(shellTemplate, stackCount, MeasureTemplateBounds());
         _stackObjectList.Clear();
         for (int i = 0; i < generated.Count; i++) _stackObjectList.Add((StackObject)generated[i]);

@@ -26,6 +26,73 @@ public sealed class TransformTests : IDisposable
         Near(new Vector3(2, 5, 0), child.Transform.Position);
     }
 
+    private static void SameBits(Vector3 expected, Vector3 actual, string what)
+    {
+        bool same = BitConverter.SingleToInt32Bits(expected.X) == BitConverter.SingleToInt32Bits(actual.X)
+            && BitConverter.SingleToInt32Bits(expected.Y) == BitConverter.SingleToInt32Bits(actual.Y)
+            && BitConverter.SingleToInt32Bits(expected.Z) == BitConverter.SingleToInt32Bits(actual.Z);
+        Assert.True(same, $"{what}: kept {actual}, afresh {expected}");
+    }
+
+    /// <summary>Changes that leave some of a placement standing; what they do reach must be worked out again.</summary>
+    public static TheoryData<string> PartialChanges => new()
+    {
+        "move root", "turn root", "scale root", "move middle", "turn middle", "scale middle",
+        "move leaf", "turn leaf", "scale leaf", "scale root then move leaf", "turn middle then scale root",
+        "reparent middle", "world position of leaf",
+    };
+
+    [Theory]
+    [MemberData(nameof(PartialChanges))]
+    public void A_kept_world_placement_follows_every_change_that_reaches_it(string change)
+    {
+        var root = new GameObject("root");
+        root.Transform.Position = new Vector3(1, 2, 3);
+        var other = new GameObject("other");
+        other.Transform.LocalRotation = Mathf.Euler(0, 30, 0);
+        var middle = new GameObject("middle", root.Transform);
+        middle.Transform.LocalPosition = new Vector3(0.5f, 0, 2);
+        middle.Transform.LocalRotation = Mathf.Euler(0, 45, 10);
+        middle.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        var leaf = new GameObject("leaf", middle.Transform);
+        leaf.Transform.LocalPosition = new Vector3(0.3f, 0.7f, -1.1f);
+        var sibling = new GameObject("sibling", middle.Transform);
+        sibling.Transform.LocalPosition = new Vector3(-2, 0, 0);
+        // Everything read once, so all of it is kept.
+        foreach (var go in new[] { root, middle, leaf, sibling }) _ = go.Transform.Position + go.Transform.LossyScale + go.Transform.Rotation.AsVector4().AsVector3();
+
+        foreach (var step in change.Split(" then "))
+        {
+            switch (step)
+            {
+                case "move root": root.Transform.Position = new Vector3(-4, 1, 9); break;
+                case "turn root": root.Transform.LocalRotation = Mathf.Euler(0, 90, 0); break;
+                case "scale root": root.Transform.LocalScale = new Vector3(2, 3, 0.5f); break;
+                case "move middle": middle.Transform.LocalPosition = new Vector3(0, 1, 0); break;
+                case "turn middle": middle.Transform.LocalRotation = Mathf.Euler(20, 0, 0); break;
+                case "scale middle": middle.Transform.LocalScale = new Vector3(0.25f, 4, 1); break;
+                case "move leaf": leaf.Transform.LocalPosition = new Vector3(5, 0, 0); break;
+                case "turn leaf": leaf.Transform.LocalRotation = Mathf.Euler(0, 0, 33); break;
+                case "scale leaf": leaf.Transform.LocalScale = new Vector3(3, 3, 3); break;
+                case "reparent middle": middle.Transform.SetParent(other.Transform, worldPositionStays: false); break;
+                case "world position of leaf": leaf.Transform.Position = new Vector3(7, 7, 7); break;
+            }
+            // Half-way reads keep some parts before the next change arrives.
+            _ = sibling.Transform.Position;
+        }
+
+        foreach (var t in new[] { root.Transform, middle.Transform, leaf.Transform, sibling.Transform })
+        {
+            var (position, rotation, scale) = t.ComputeWorldForTest();
+            SameBits(position, t.Position, t.Name + " position");
+            SameBits(scale, t.LossyScale, t.Name + " scale");
+            SameBits(rotation.AsVector4().AsVector3(), t.Rotation.AsVector4().AsVector3(), t.Name + " rotation");
+            Assert.Equal(BitConverter.SingleToInt32Bits(rotation.W), BitConverter.SingleToInt32Bits(t.Rotation.W));
+            // And back from the world: the parent's kept inverse rotation follows its turns.
+            if (t.Parent != null) Near(t.LocalPosition, t.Parent.InverseTransformPoint(t.Position), 1e-3f);
+        }
+    }
+
     [Fact]
     public void SetParent_keeps_world_placement_unless_told_otherwise()
     {

@@ -77,6 +77,21 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void Volumes_that_trade_places_are_swept_in_their_new_order()
+    {
+        var (_, bodyRec) = Box("body", Vector3.Zero, body: true);
+        var (a, _) = Box("a", new Vector3(0, 0, 0.2f), body: false);
+        var (b, _) = Box("b", new Vector3(0, 0, 10f), body: false);
+        _rt.Step();
+        _rt.Step();
+        // The same volumes, nothing switched on or off: only their order along the road changes.
+        a.Transform.Position = new Vector3(0, 0, 10f);
+        b.Transform.Position = new Vector3(0, 0, 0.2f);
+        _rt.Step();
+        Assert.Equal(new[] { "enter a", "exit a", "enter b" }, bodyRec.Events);
+    }
+
+    [Fact]
     public void Free_bodies_fall_under_gravity()
     {
         var go = new GameObject("ball");
@@ -89,7 +104,11 @@ public sealed class TriggerTests : IDisposable
     }
 
     /// <summary>Bounds and bodies are kept between frames; each way of changing them must still be seen.</summary>
-    public static TheoryData<string> Changes => new() { "move parent", "scale parent", "rotate", "resize", "recentre", "reparent", "body added", "body destroyed" };
+    public static TheoryData<string> Changes => new()
+    {
+        "move parent", "scale parent", "rotate", "resize", "recentre", "reparent", "body added", "body destroyed",
+        "scale own", "scale then move own", "rotate then move parent",
+    };
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -121,6 +140,18 @@ public sealed class TriggerTests : IDisposable
             case "reparent": other.Transform.Position = new Vector3(0, 0, 11); piece.Transform.SetParent(other.Transform, false); break;
             case "body added": piece.AddComponent<Rigidbody>(); col.Center = new Vector3(0, 0, 1); break;
             case "body destroyed": GameObject.Destroy(ownBody); break;
+            case "scale own": piece.Transform.LocalScale = new Vector3(5, 5, 5); break;
+            case "scale then move own":
+                // The grown box is read at the old place, then only the place changes.
+                piece.Transform.LocalScale = new Vector3(2, 2, 2);
+                col.GetWorldBounds(out _, out _);
+                piece.Transform.LocalPosition = new Vector3(0, 0, 1.2f);
+                break;
+            case "rotate then move parent":
+                holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+                col.GetWorldBounds(out _, out _);
+                holder.Transform.Position = new Vector3(0, 0, 11.2f);
+                break;
         }
         _rt.Step();
         _rt.Step();
