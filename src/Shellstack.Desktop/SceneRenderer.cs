@@ -316,7 +316,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // System.Numerics maps depth to 0..1; the card expects -1..1.
-    private static readonly Matrix4x4 GlDepth = new(
+    internal static readonly Matrix4x4 GlDepth = new(
         1, 0, 0, 0,
         0, 1, 0, 0,
         0, 0, 2, 0,
