@@ -78,7 +78,7 @@ internal sealed unsafe class WindowedHost
         {
             _text = new TextRenderer();
             _text.Load(Path.Combine(_options.Launch.ContentDirectory, "fonts", "DejaVuSans-Bold.ttf"));
-            _scene = new SceneRenderer();
+            _scene = new SceneRenderer(lighterMeshes: SoftwareGl.IsSoftware(RaylibLog.Renderer));
             _ui = new UiRenderer(_text, _scene);
             _audio = DesktopAudio.Open();
             AudioSource.Output = _audio.IsReady ? _audio : null;
@@ -121,7 +121,7 @@ internal sealed unsafe class WindowedHost
         if (!Raylib.IsWindowReady()) return false;
         if (SoftwareGl.IsSoftware(RaylibLog.Renderer))
         {
-            Console.Error.WriteLine($"shellstack: software renderer ({RaylibLog.Renderer}): drawing without multisampling");
+            Console.Error.WriteLine($"shellstack: software renderer ({RaylibLog.Renderer}): drawing without multisampling, with lighter meshes and no small things past the fog");
         }
         else
         {
