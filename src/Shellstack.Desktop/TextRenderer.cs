@@ -54,6 +54,10 @@ internal sealed unsafe class TextRenderer : IDisposable
     private bool _ownFont;
     private float _spacingPerUnit;
     private int _frame;
+    private UiShader? _shader;
+    private bool _canvasOpen;
+    // Codepoint to glyph, for the outline pass (the library's own look-up walks every glyph).
+    private readonly Dictionary<int, int> _glyphOf = new(512);
 
     public Font Font => _font;
 
@@ -92,6 +96,9 @@ internal sealed unsafe class TextRenderer : IDisposable
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
         _ownFont = true;
         _spacingPerUnit = 0f;
+        _glyphOf.Clear();
+        for (int i = 0; i < _font.GlyphCount; i++) _glyphOf.TryAdd(_font.Glyphs[i].Value, i);
+        _shader ??= new UiShader(Ring8, Ring16);
         return true;
     }
 
@@ -320,10 +327,105 @@ internal sealed unsafe class TextRenderer : IDisposable
         if (outlineWidth > 0f && outline.A > 0)
         {
             var ring = outlineWidth * pixelScale >= 3f ? Ring16 : Ring8;
-            for (int i = 0; i < ring.Length; i++)
-                Raylib.DrawTextEx(_font, text, position + ring[i] * outlineWidth, size, spacing, outline);
+            if (!DrawOutline(text, position, size, spacing, outline, outlineWidth, ring))
+            {
+                for (int i = 0; i < ring.Length; i++)
+                    Raylib.DrawTextEx(_font, text, position + ring[i] * outlineWidth, size, spacing, outline);
+            }
         }
         Raylib.DrawTextEx(_font, text, position, size, spacing, color);
+    }
+
+    /// <summary>
+    /// The outline of a run as one grown quad per glyph, placed as the library places the run's
+    /// glyphs; false (nothing drawn) when the shader is missing or the run has what it cannot draw.
+    /// </summary>
+    private bool DrawOutline(sbyte* text, Vector2 position, float size, float spacing, RColor outline, float width, Vector2[] ring)
+    {
+        if (!_canvasOpen) return false;
+        int length = 0;
+        while (text[length] != 0) length++;
+        var bytes = new ReadOnlySpan<byte>(text, length);
+        float pad = _font.GlyphPadding;
+        int quads = 0;
+        for (int at = 0; at < length;)
+        {
+            if (Rune.DecodeFromUtf8(bytes[at..], out var rune, out int used) != System.Buffers.OperationStatus.Done) return false;
+            at += used;
+            int cp = rune.Value;
+            if (cp == '\n') return false;
+            if (cp == ' ' || cp == '\t') continue;
+            var rec = _font.Recs[GlyphIndex(cp)];
+            if (rec.Width <= 0f || rec.Height <= 0f) continue;
+            quads++;
+        }
+        if (quads == 0) return true;
+
+        float scale = size / _font.BaseSize;
+        float reach = width / scale;
+        if (reach <= 0f || reach > UiShader.MaxReach) return false;
+        float depth = UiShader.OutlineDepth(ring.Length == 16, reach);
+        // Only changes the shader (and flushes) when something else took it since the last text.
+        Raylib.BeginShaderMode(_shader!.Shader);
+        _shader.SetAtlas(new Vector2(_font.Texture.Width, _font.Texture.Height));
+        Rlgl.CheckRenderBatchLimit(4 * quads);
+        Rlgl.SetTexture(_font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(outline.R, outline.G, outline.B, outline.A);
+        float pen = 0f;
+        for (int at = 0; at < length;)
+        {
+            Rune.DecodeFromUtf8(bytes[at..], out var rune, out int used);
+            at += used;
+            int cp = rune.Value;
+            int index = GlyphIndex(cp);
+            var glyph = _font.Glyphs[index];
+            var rec = _font.Recs[index];
+            if (cp != ' ' && cp != '\t' && rec.Width > 0f && rec.Height > 0f)
+            {
+                float x = position.X + pen + (glyph.OffsetX - pad) * scale;
+                float y = position.Y + (glyph.OffsetY - pad) * scale;
+                float w = (rec.Width + 2f * pad) * scale;
+                float h = (rec.Height + 2f * pad) * scale;
+                float u = rec.X - pad, v = rec.Y - pad, uw = rec.Width + 2f * pad, vh = rec.Height + 2f * pad;
+                float sw = MathF.Ceiling(uw), sh = MathF.Ceiling(vh);
+                OutlineVertex(-sw, -sh, u - reach, v - reach, x - width, y - width, depth);
+                OutlineVertex(-sw, sh, u - reach, v + vh + reach, x - width, y + h + width, depth);
+                OutlineVertex(sw, sh, u + uw + reach, v + vh + reach, x + w + width, y + h + width, depth);
+                OutlineVertex(sw, -sh, u + uw + reach, v - reach, x + w + width, y - width, depth);
+            }
+            pen += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale + spacing;
+        }
+        Rlgl.End();
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.SetTexture(0);
+        return true;
+    }
+
+    /// <summary>One corner of an outline quad: the glyph's padded size, signed by the corner, rides in the normal.</summary>
+    private static void OutlineVertex(float w, float h, float u, float v, float x, float y, float depth)
+    {
+        Rlgl.Normal3f(w, h, -1f);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(x, y, depth);
+    }
+
+    private int GlyphIndex(int codepoint) => _glyphOf.TryGetValue(codepoint, out int i) ? i : Raylib.GetGlyphIndex(_font, codepoint);
+
+    /// <summary>Canvas drawing goes through the canvas shader from here (when it was built), so outlined texts need no change of shader.</summary>
+    public void BeginCanvas()
+    {
+        if (_canvasOpen || !_ownFont || _shader is not { IsValid: true }) return;
+        _shader.Begin();
+        _canvasOpen = true;
+    }
+
+    /// <summary>Back to the library's shader.</summary>
+    public void EndCanvas()
+    {
+        if (!_canvasOpen) return;
+        _shader!.End();
+        _canvasOpen = false;
     }
 
     /// <summary>Width of a null-terminated run at a size.</summary>
@@ -342,6 +444,8 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     public void Dispose()
     {
+        _shader?.Dispose();
+        _shader = null;
         if (_ownFont) Raylib.UnloadFont(_font);
         _ownFont = false;
     }

@@ -1,0 +1,164 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Shellstack.Desktop;
+
+/// <summary>
+/// The canvas's shader: draws what the library's own shader draws (texture times vertex colour),
+/// and text outlines in one pass. An outline quad is a glyph's quad grown by the outline's width;
+/// it samples the font atlas at every offset of the ring the outline used to be drawn as copies
+/// of and blends their coverage together (the copies share one colour, so their order does not
+/// matter): one quad per glyph instead of eight or sixteen copies of the run, and no change of
+/// shader, so no extra batch, between outlined texts and the rest of the canvas.
+/// An outline vertex says so by its depth (<see cref="OutlineDepth"/>, which also carries the
+/// width in atlas texels and the ring); its colour is the outline's, its texture coordinates are
+/// atlas texels, and its normal (the library keeps only its direction) is (w, h, -1) with the
+/// glyph's padded size in texels, negative for a left or top corner, so no sample reaches a
+/// neighbouring glyph in the atlas.
+/// </summary>
+internal sealed unsafe class UiShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        flat out vec4 fragRect;
+        flat out float fragReach;
+        flat out int fragCount;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragRect = vec4(0.0);
+            fragReach = 0.0;
+            fragCount = 0;
+            if (vertexPosition.z < -5.0)
+            {
+                float d = -vertexPosition.z;
+                bool ring16 = d >= 1000.0;
+                float reach = d - (ring16 ? 1000.0 : 10.0);
+                vec2 ratio = vertexNormal.xy / -vertexNormal.z;
+                vec2 size = floor(abs(ratio) + 0.5);
+                vec2 corner = step(0.0, ratio);
+                vec2 lo = vertexTexCoord + reach - corner * (size + 2.0 * reach);
+                fragRect = vec4(lo, lo + size);
+                fragReach = reach;
+                fragCount = ring16 ? 16 : 8;
+                gl_Position = mvp * vec4(vertexPosition.xy, -0.5, 1.0);
+                return;
+            }
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        flat in vec4 fragRect;
+        flat in float fragReach;
+        flat in int fragCount;
+        uniform sampler2D texture0;
+        uniform vec2 atlasSize;
+        uniform vec2 ring8[8];
+        uniform vec2 ring16[16];
+        out vec4 finalColor;
+        void main()
+        {
+            if (fragCount == 0)
+            {
+                finalColor = texture(texture0, fragTexCoord) * fragColor;
+                return;
+            }
+            float keep = 1.0;
+            for (int i = 0; i < fragCount; i++)
+            {
+                vec2 p = fragTexCoord - (fragCount == 16 ? ring16[i] : ring8[i % 8]) * fragReach;
+                vec2 inside = step(fragRect.xy, p) * step(p, fragRect.zw);
+                keep *= 1.0 - fragColor.a * inside.x * inside.y * textureLod(texture0, p / atlasSize, 0.0).a;
+            }
+            float alpha = 1.0 - keep;
+            if (alpha <= 0.0) discard;
+            finalColor = vec4(fragColor.rgb, alpha);
+        }
+        """;
+
+    /// <summary>Quads the canvas's own batch holds before it flushes (the library's default).</summary>
+    private const int BatchQuads = 8192;
+
+    private readonly int _atlasSize;
+    private readonly bool _loaded;
+    private Vector2 _atlas;
+    // The library's own batch is laid out for its shader, which reads no normals: the canvas
+    // draws into a batch of its own, laid out for this shader.
+    private RenderBatch* _batch;
+
+    public UiShader(Vector2[] ring8, Vector2[] ring16)
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        _loaded = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+        _atlasSize = Raylib.GetShaderLocation(Shader, "atlasSize");
+        int r8 = Raylib.GetShaderLocation(Shader, "ring8");
+        int r16 = Raylib.GetShaderLocation(Shader, "ring16");
+        IsValid = _loaded && _atlasSize >= 0 && r8 >= 0 && r16 >= 0 && ring8.Length == 8 && ring16.Length == 16;
+        if (!IsValid) return;
+        fixed (Vector2* p = ring8) Raylib.SetShaderValueV(Shader, r8, p, ShaderUniformDataType.Vec2, 8);
+        fixed (Vector2* p = ring16) Raylib.SetShaderValueV(Shader, r16, p, ShaderUniformDataType.Vec2, 16);
+        Rlgl.SetShader(Shader.Id, Shader.Locs);
+        _batch = (RenderBatch*)NativeMemory.AllocZeroed((nuint)sizeof(RenderBatch));
+        *_batch = Rlgl.LoadRenderBatch(1, BatchQuads);
+        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+    }
+
+    /// <summary>Canvas drawing goes into this shader's batch from here.</summary>
+    public void Begin()
+    {
+        if (!IsValid) return;
+        Rlgl.SetRenderBatchActive(_batch);
+        Raylib.BeginShaderMode(Shader);
+    }
+
+    /// <summary>Flushes the canvas and goes back to the library's batch and shader.</summary>
+    public void End()
+    {
+        if (!IsValid) return;
+        Raylib.EndShaderMode();
+        Rlgl.SetRenderBatchActive(null);
+    }
+
+    public Shader Shader { get; }
+    /// <summary>False when the card would not build it; outlines are then drawn as copies under the library's shader.</summary>
+    public bool IsValid { get; }
+
+    /// <summary>The font atlas's size in texels; set it before the glyphs that use it are flushed.</summary>
+    public void SetAtlas(Vector2 size)
+    {
+        if (size == _atlas) return;
+        _atlas = size;
+        Raylib.SetShaderValue(Shader, _atlasSize, &size, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>The widest outline (in atlas texels) a depth can carry.</summary>
+    public const float MaxReach = 900f;
+
+    /// <summary>The depth an outline vertex carries: below any the library gives the canvas, saying the ring and the reach.</summary>
+    public static float OutlineDepth(bool ring16, float reachTexels) => -((ring16 ? 1000f : 10f) + reachTexels);
+
+    public void Dispose()
+    {
+        if (_batch != null)
+        {
+            Rlgl.UnloadRenderBatch(*_batch);
+            NativeMemory.Free(_batch);
+            _batch = null;
+        }
+        if (_loaded) Raylib.UnloadShader(Shader);
+    }
+}
