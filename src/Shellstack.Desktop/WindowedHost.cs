@@ -93,7 +93,7 @@ internal sealed unsafe class WindowedHost
         {
             _text = new TextRenderer();
             _text.Load(fontPath, glyphs.Finish());
-            _scene = new SceneRenderer();
+            _scene = new SceneRenderer(lighterMeshes: SoftwareGl.IsSoftware(RaylibLog.Renderer));
             _ui = new UiRenderer(_text, _scene);
             _audio = audio.Finish();
             _audio.SayIfSilent();
@@ -137,7 +137,7 @@ internal sealed unsafe class WindowedHost
         if (!Raylib.IsWindowReady()) return false;
         if (SoftwareGl.IsSoftware(RaylibLog.Renderer))
         {
-            Console.Error.WriteLine($"shellstack: software renderer ({RaylibLog.Renderer}): drawing without multisampling");
+            Console.Error.WriteLine($"shellstack: software renderer ({RaylibLog.Renderer}): drawing without multisampling, with lighter meshes and no small things past the fog");
         }
         else
         {
