@@ -15,36 +15,46 @@ internal sealed unsafe class LightingShader : IDisposable
     public const int PatternChecker = 2;
     public const int PatternCurb = 3;
 
+    // Every mesh is drawn instanced: placement, normal transform, blend weight and colour come
+    // per copy (see MeshInstancer); blend shape 0's offsets ride in the tangent slot.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        in vec4 vertexTangent;
+        layout(location = 9) in vec4 instanceRow0;
+        layout(location = 10) in vec4 instanceRow1;
+        layout(location = 11) in vec4 instanceRow2;
+        layout(location = 12) in vec4 instanceNormal0;
+        layout(location = 13) in vec4 instanceNormal1;
+        layout(location = 14) in vec4 instanceNormal2;
+        layout(location = 15) in vec4 instanceColor;
+        uniform mat4 viewProjection;
         out vec3 fragWorldPos;
         out vec3 fragLocalPos;
         out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
-            fragWorldPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragLocalPos = vertexPosition;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 local = vec4(vertexPosition + vertexTangent.xyz * instanceNormal0.w, 1.0);
+            vec3 world = vec3(dot(instanceRow0, local), dot(instanceRow1, local), dot(instanceRow2, local));
+            fragWorldPos = world;
+            fragLocalPos = local.xyz;
+            fragNormal = normalize(vec3(dot(instanceNormal0.xyz, vertexNormal), dot(instanceNormal1.xyz, vertexNormal),
+                dot(instanceNormal2.xyz, vertexNormal)));
+            fragColor = vertexColor * instanceColor;
+            gl_Position = viewProjection * vec4(world, 1.0);
         }
         """;
 
     // World x arrives mirrored (the host's frame is right-handed); the patterns are symmetric in x.
-    private const string FragmentSource = """
+    internal const string FragmentSource = """
         #version 330
         in vec3 fragWorldPos;
         in vec3 fragLocalPos;
         in vec3 fragNormal;
         in vec4 fragColor;
-        uniform vec4 baseColor;
         uniform vec3 toLight;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -95,7 +105,7 @@ internal sealed unsafe class LightingShader : IDisposable
             vec3 toView = viewPos - fragWorldPos;
             float dist = length(toView);
             vec3 v = toView / max(dist, 1e-4);
-            vec3 albedo = applyPattern(baseColor.rgb * fragColor.rgb, n);
+            vec3 albedo = applyPattern(fragColor.rgb, n);
             vec3 color;
             if (unlit > 0.5)
             {
@@ -120,11 +130,15 @@ internal sealed unsafe class LightingShader : IDisposable
             color += albedo * emission;
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
             color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
-            finalColor = vec4(color, baseColor.a * fragColor.a);
+            finalColor = vec4(color, fragColor.a);
         }
         """;
 
-    private readonly int _baseColor, _toLight, _lightColor, _ambient, _fogColor, _fogRange, _viewPos, _pattern, _unlit, _emission;
+    private readonly int _viewProjection, _toLight, _lightColor, _ambient, _fogColor, _fogRange, _viewPos, _patternLoc, _unlit, _emission;
+    private const int TangentLocation = 4;
+    private int _lastPattern = int.MinValue;
+    private bool _lastUnlit;
+    private float _lastEmission = float.NaN;
 
     public LightingShader()
     {
@@ -132,14 +146,14 @@ internal sealed unsafe class LightingShader : IDisposable
         IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         Material = Raylib.LoadMaterialDefault();
         if (IsValid) Material.Shader = Shader;
-        _baseColor = Raylib.GetShaderLocation(Shader, "baseColor");
+        _viewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
         _toLight = Raylib.GetShaderLocation(Shader, "toLight");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        _pattern = Raylib.GetShaderLocation(Shader, "pattern");
+        _patternLoc = Raylib.GetShaderLocation(Shader, "pattern");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
     }
@@ -148,26 +162,41 @@ internal sealed unsafe class LightingShader : IDisposable
     public Material Material;
     public bool IsValid { get; }
 
-    public void SetScene(Vector3 toLight, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange, Vector3 viewPos)
+    /// <summary>Binds the shader and sets what holds for the whole scene (the view is a row-vector matrix).</summary>
+    public void Begin(Matrix4x4 viewProjection, Vector3 toLight, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange, Vector3 viewPos)
     {
+        Rlgl.EnableShader(Shader.Id);
+        // The library takes column-vector matrices.
+        Rlgl.SetUniformMatrix(_viewProjection, Matrix4x4.Transpose(viewProjection));
         SetVec3(_toLight, toLight);
         SetVec3(_lightColor, lightColor);
         SetVec3(_ambient, ambient);
         SetVec3(_fogColor, fogColor);
-        Raylib.SetShaderValue(Shader, _fogRange, &fogRange, ShaderUniformDataType.Vec2);
+        Rlgl.SetUniform(_fogRange, &fogRange, (int)ShaderUniformDataType.Vec2, 1);
         SetVec3(_viewPos, viewPos);
+        // Meshes without blend shapes read zero offsets.
+        var zero = Vector4.Zero;
+        Rlgl.SetVertexAttributeDefault(TangentLocation, &zero, (int)ShaderAttributeDataType.Vec4, 4);
+        _lastPattern = int.MinValue;
+        _lastEmission = float.NaN;
     }
 
-    public void SetSurface(Vector4 color, int pattern, bool unlit, float emission)
+    /// <summary>Sets the surface of the next draws; the shader must be bound.</summary>
+    public void SetSurface(int pattern, bool unlit, float emission)
     {
-        Raylib.SetShaderValue(Shader, _baseColor, &color, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, _pattern, &pattern, ShaderUniformDataType.Int);
+        if (pattern == _lastPattern && unlit == _lastUnlit && emission == _lastEmission) return;
+        _lastPattern = pattern;
+        _lastUnlit = unlit;
+        _lastEmission = emission;
+        Rlgl.SetUniform(_patternLoc, &pattern, (int)ShaderUniformDataType.Int, 1);
         float u = unlit ? 1f : 0f;
-        Raylib.SetShaderValue(Shader, _unlit, &u, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _emission, &emission, ShaderUniformDataType.Float);
+        Rlgl.SetUniform(_unlit, &u, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(_emission, &emission, (int)ShaderUniformDataType.Float, 1);
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+    public void End() => Rlgl.DisableShader();
+
+    private void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
 
     /// <summary>The shader's number for a surface pattern; every pattern has one (the switch names them all).</summary>
     public static int PatternId(SurfacePattern pattern) => pattern switch

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using EColor = Shellstack.Engine.Color;
 using EMesh = Shellstack.Engine.Rendering.Mesh;
 using MeshRenderer = Shellstack.Engine.Rendering.MeshRenderer;
 using RMesh = Raylib_cs.Mesh;
@@ -9,6 +10,10 @@ namespace Shellstack.Desktop;
 /// <summary>A mesh on the graphics card with its local bounding sphere (for culling).</summary>
 internal sealed class GpuMesh
 {
+    private static int _nextId;
+
+    /// <summary>Orders draws so copies of one mesh come together.</summary>
+    public readonly int Id = ++_nextId;
     public RMesh Mesh;
     public bool Valid;
     public int Version;
@@ -18,9 +23,11 @@ internal sealed class GpuMesh
     public int LastUsedFrame;
     /// <summary>For blended copies: the renderer's blend version last written.</summary>
     public int BlendVersion = int.MinValue;
-    /// <summary>Vertex index per uploaded vertex when the mesh had to be expanded (too many vertices for 16-bit indices).</summary>
+    /// <summary>Source vertex per uploaded vertex when they differ: welded, or expanded (too many vertices for 16-bit indices).</summary>
     public int[]? Expansion;
     public Vector3[]? Scratch;
+    /// <summary>Blend shape 0's offsets are uploaded in the tangent slot.</summary>
+    public bool HasOffsets;
 }
 
 /// <summary>
@@ -40,6 +47,11 @@ internal sealed unsafe class MeshCache : IDisposable
 
     public int UploadCount { get; private set; }
 
+    /// <summary>Draw meshes' lighter stand-ins where they have one (a renderer without a graphics card).</summary>
+    public bool PreferCoarse { get; set; }
+
+    private EMesh Resolve(EMesh mesh) => PreferCoarse && mesh.Coarse is { } coarse ? coarse : mesh;
+
     public void BeginFrame()
     {
         _frame++;
@@ -49,6 +61,7 @@ internal sealed unsafe class MeshCache : IDisposable
     /// <summary>The uploaded mesh for a renderer (its blended copy when it has weights); null when unusable.</summary>
     public GpuMesh? Get(MeshRenderer renderer, EMesh mesh)
     {
+        mesh = Resolve(mesh);
         if (mesh.Vertices.Length == 0) return null;
         if (mesh.BlendShapes.Count > 0 && HasWeights(renderer.BlendWeights)) return GetBlended(renderer, mesh);
         return GetShared(mesh);
@@ -57,6 +70,7 @@ internal sealed unsafe class MeshCache : IDisposable
     /// <summary>The uploaded copy of a mesh as authored (no blending).</summary>
     public GpuMesh? GetShared(EMesh mesh)
     {
+        mesh = Resolve(mesh);
         if (mesh.Vertices.Length == 0) return null;
         if (!_shared.TryGetValue(mesh, out var gpu))
         {
@@ -71,6 +85,23 @@ internal sealed unsafe class MeshCache : IDisposable
         }
         gpu.LastUsedFrame = _frame;
         return gpu.Valid ? gpu : null;
+    }
+
+    /// <summary>
+    /// The uploaded mesh for an instanced draw and the weight of blend shape 0 that the shader
+    /// applies itself; a renderer that also weights later shapes gets its own blended copy (weight 0).
+    /// </summary>
+    public GpuMesh? GetInstanced(MeshRenderer renderer, EMesh mesh, out float weight)
+    {
+        weight = 0f;
+        mesh = Resolve(mesh);
+        if (mesh.Vertices.Length == 0) return null;
+        var weights = renderer.BlendWeights;
+        if (mesh.BlendShapes.Count == 0 || !HasWeights(weights)) return GetShared(mesh);
+        if (weights.Length > 1 && mesh.BlendShapes.Count > 1 && HasWeights(weights[1..])) return GetBlended(renderer, mesh);
+        var gpu = GetShared(mesh);
+        if (gpu != null && gpu.HasOffsets) weight = weights[0] / 100f;
+        return gpu;
     }
 
     private static bool HasWeights(ReadOnlySpan<float> weights)
@@ -154,11 +185,17 @@ internal sealed unsafe class MeshCache : IDisposable
         // Up to 65535 vertices draw indexed; larger meshes are expanded into plain triangles.
         bool indexed = indices.Length > 0 && vcount <= ushort.MaxValue;
         int[]? map = !indexed && indices.Length > 0 ? indices : null;
+        var outIndices = indices;
+        // Corners of neighbouring faces that agree in every attribute become one vertex: each is
+        // then transformed once, which is most of the cost where the card is the processor.
+        if (indexed) Weld(mesh, normals, colors, uvs, out map, out outIndices);
         int outCount = map != null ? map.Length : vcount;
         int triangles = indexed ? indices.Length / 3 : outCount / 3;
 
+        var offsets = mesh.BlendShapes.Count > 0 ? mesh.BlendShapes[0].Deltas : null;
         bool inPlace = gpu.Valid && ReferenceEquals(gpu.Source, mesh) && gpu.Mesh.VertexCount == outCount
-            && gpu.Mesh.TriangleCount == triangles && (gpu.Mesh.Indices != null) == indexed && (gpu.Scratch != null) == dynamic;
+            && gpu.Mesh.TriangleCount == triangles && (gpu.Mesh.Indices != null) == indexed && (gpu.Scratch != null) == dynamic
+            && (gpu.Mesh.Tangents != null) == (offsets != null);
         if (!inPlace)
         {
             Release(gpu);
@@ -168,6 +205,7 @@ internal sealed unsafe class MeshCache : IDisposable
             fresh.TexCoords = (float*)Raylib.MemAlloc((uint)(outCount * 2 * sizeof(float)));
             fresh.Colors = (byte*)Raylib.MemAlloc((uint)(outCount * 4));
             if (indexed) fresh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+            if (offsets != null) fresh.Tangents = (float*)Raylib.MemAlloc((uint)(outCount * 4 * sizeof(float)));
             gpu.Mesh = fresh;
         }
         gpu.Source = mesh;
@@ -185,9 +223,15 @@ internal sealed unsafe class MeshCache : IDisposable
             if (uvs != null) { rm.TexCoords[o * 2] = uvs[i].X; rm.TexCoords[o * 2 + 1] = uvs[i].Y; }
             var c = colors != null ? ColorConvert.ToRaylib(colors[i]) : new Color(255, 255, 255, 255);
             rm.Colors[o * 4] = c.R; rm.Colors[o * 4 + 1] = c.G; rm.Colors[o * 4 + 2] = c.B; rm.Colors[o * 4 + 3] = c.A;
+            if (offsets != null)
+            {
+                var d = i < offsets.Length ? offsets[i] : Vector3.Zero;
+                rm.Tangents[o * 4] = d.X; rm.Tangents[o * 4 + 1] = d.Y; rm.Tangents[o * 4 + 2] = d.Z; rm.Tangents[o * 4 + 3] = 0f;
+            }
         }
+        gpu.HasOffsets = offsets != null;
         if (indexed)
-            for (int i = 0; i < indices.Length; i++) rm.Indices[i] = (ushort)indices[i];
+            for (int i = 0; i < outIndices.Length; i++) rm.Indices[i] = (ushort)outIndices[i];
 
         if (inPlace)
         {
@@ -195,6 +239,7 @@ internal sealed unsafe class MeshCache : IDisposable
             Raylib.UpdateMeshBuffer(rm, 1, rm.TexCoords, outCount * 2 * sizeof(float), 0);
             Raylib.UpdateMeshBuffer(rm, 2, rm.Normals, outCount * 3 * sizeof(float), 0);
             Raylib.UpdateMeshBuffer(rm, 3, rm.Colors, outCount * 4, 0);
+            if (offsets != null) Raylib.UpdateMeshBuffer(rm, 4, rm.Tangents, outCount * 4 * sizeof(float), 0);
             if (indexed) Raylib.UpdateMeshBuffer(rm, 6, rm.Indices, indices.Length * sizeof(ushort), 0);
         }
         else
@@ -226,6 +271,58 @@ internal sealed unsafe class MeshCache : IDisposable
         gpu.Radius = MathF.Sqrt(r2) + grow;
     }
 
+    /// <summary>Merges vertices equal in position, normal, colour, uv and every blend offset; map is null when none are.</summary>
+    internal static void Weld(EMesh mesh, Vector3[] normals, EColor[]? colors, Vector2[]? uvs, out int[]? map, out int[] outIndices)
+    {
+        int n = mesh.Vertices.Length;
+        var first = new Dictionary<int, int>(n, new SameVertex(mesh, normals, colors, uvs));
+        var remap = new int[n];
+        var kept = new List<int>(n);
+        for (int i = 0; i < n; i++)
+        {
+            if (!first.TryGetValue(i, out int o))
+            {
+                o = kept.Count;
+                kept.Add(i);
+                first.Add(i, o);
+            }
+            remap[i] = o;
+        }
+        var indices = mesh.Indices;
+        if (kept.Count == n)
+        {
+            map = null;
+            outIndices = indices;
+            return;
+        }
+        map = kept.ToArray();
+        outIndices = new int[indices.Length];
+        for (int k = 0; k < indices.Length; k++) outIndices[k] = remap[indices[k]];
+    }
+
+    private sealed class SameVertex(EMesh mesh, Vector3[] normals, EColor[]? colors, Vector2[]? uvs) : IEqualityComparer<int>
+    {
+        private readonly Vector3[] _positions = mesh.Vertices;
+
+        public bool Equals(int a, int b)
+        {
+            if (_positions[a] != _positions[b] || normals[a] != normals[b]) return false;
+            if (colors != null && !colors[a].Equals(colors[b])) return false;
+            if (uvs != null && uvs[a] != uvs[b]) return false;
+            var shapes = mesh.BlendShapes;
+            for (int s = 0; s < shapes.Count; s++)
+            {
+                var d = shapes[s].Deltas;
+                var da = a < d.Length ? d[a] : Vector3.Zero;
+                var db = b < d.Length ? d[b] : Vector3.Zero;
+                if (da != db) return false;
+            }
+            return true;
+        }
+
+        public int GetHashCode(int i) => HashCode.Combine(_positions[i], normals[i]);
+    }
+
     private static Vector3[] ComputeNormals(Vector3[] verts, int[] indices)
     {
         var n = new Vector3[verts.Length];
@@ -247,6 +344,7 @@ internal sealed unsafe class MeshCache : IDisposable
         gpu.Valid = false;
         gpu.Scratch = null;
         gpu.Expansion = null;
+        gpu.HasOffsets = false;
     }
 
     /// <summary>Frees meshes nobody drew for a while (levels come and go).</summary>

@@ -23,15 +23,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int Pattern;
         public bool Unlit;
         public float Emission;
+        public float Weight;
         public float Distance;
     }
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
-    private static readonly Comparison<DrawItem> FarToNear = (a, b) => b.Distance.CompareTo(a.Distance);
     private static readonly Comparison<DrawItem> NearToFar = (a, b) => a.Distance.CompareTo(b.Distance);
+    private static readonly Comparison<DrawItem> FarToNear = (a, b) => b.Distance.CompareTo(a.Distance);
+    // Copies of one mesh with one surface side by side (one instanced draw), near to far within them.
+    private static readonly Comparison<DrawItem> ByBatchNearToFar = (a, b) =>
+    {
+        int c = a.Mesh.Id.CompareTo(b.Mesh.Id);
+        if (c == 0) c = a.Pattern.CompareTo(b.Pattern);
+        if (c == 0) c = a.Unlit.CompareTo(b.Unlit);
+        if (c == 0) c = a.Emission.CompareTo(b.Emission);
+        return c != 0 ? c : a.Distance.CompareTo(b.Distance);
+    };
 
     private readonly LightingShader _shader;
     private readonly MeshCache _meshes = new();
+    private readonly MeshInstancer _instancer = new();
+    private readonly bool _lighterMeshes;
+    private float _fogEnd = float.PositiveInfinity;
     private readonly TrailRenderer _trails;
     private readonly BackdropRenderer _backdrop;
     private DrawItem[] _transparent = new DrawItem[256];
@@ -46,12 +59,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Height of the road surface that blob shadows lie on.</summary>
     public const float GroundHeight = 0f;
     private const float ShadowReach = 5f;
+    private const float FogCullRadius = 5f;
     // rlgl's face names for glCullFace.
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    public SceneRenderer()
+    /// <param name="lighterMeshes">Draw meshes' lighter stand-ins: on the processor every vertex counts.</param>
+    public SceneRenderer(bool lighterMeshes = false)
     {
+        _meshes.PreferCoarse = lighterMeshes;
+        _lighterMeshes = lighterMeshes;
         _shader = new LightingShader();
         if (!_shader.IsValid) Console.Error.WriteLine("warning: the lighting shader did not build; meshes draw flat");
         TrailShader = new TrailShader();
@@ -122,7 +139,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var ambient = light?.Ambient ?? new EColor(0.45f, 0.48f, 0.55f);
         var fogColor = light?.FogColor ?? skyBottom;
         var fogRange = light != null ? new Vector2(light.FogStart, light.FogEnd) : new Vector2(far * 0.6f, far);
-        _shader.SetScene(toLight, Rgb(lightColor), Rgb(ambient), Rgb(fogColor), fogRange, eye);
+        _fogEnd = _lighterMeshes && fogRange.Y > fogRange.X && fogRange.Y > 0f ? fogRange.Y : float.PositiveInfinity;
 
         // Our own viewport and projection: the canvas rectangle, not the whole window.
         Rlgl.DrawRenderBatchActive();
@@ -157,25 +174,108 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < all.Count; i++)
         {
             if (all[i] is MeshRenderer r && r.IsActiveAndEnabled) Collect(r, eye);
-            else if (all[i] is ParticleBurst burst && burst.AliveCount > 0 && burst.IsActiveAndEnabled) DrawBurst(burst);
+            else if (all[i] is ParticleBurst burst && burst.AliveCount > 0 && burst.IsActiveAndEnabled) CollectBurst(burst, eye);
             else if (all[i] is TrailRibbon trail && trail.PointCount >= 1 && trail.IsActiveAndEnabled) _trails.Add(trail);
         }
-        // Opaque things near to far: what they hide fails the depth test before it is shaded.
-        new Span<DrawItem>(_opaque, 0, _opaqueCount).Sort(NearToFar);
+        if (_shader.IsValid) DrawInstanced(ViewProjection * GlDepth, toLight, Rgb(lightColor), Rgb(ambient), Rgb(fogColor), fogRange, eye);
+        else DrawPlain();
+
+        // Trails lie closest to the camera, behind the runner: last, over whatever they cross.
+        _trails.Draw();
+
+        Rlgl.EnableBackfaceCulling();
+        // Pops our projection, resets the model-view and turns the depth test off.
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), renderHeight);
+    }
+
+    /// <summary>
+    /// Opaque meshes, blob shadows, then see-through meshes far to near, each run of copies of one
+    /// mesh and surface in one instanced draw.
+    /// </summary>
+    private void DrawInstanced(Matrix4x4 viewProjection, Vector3 toLight, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange, Vector3 eye)
+    {
+        new Span<DrawItem>(_opaque, 0, _opaqueCount).Sort(ByBatchNearToFar);
+        new Span<DrawItem>(_transparent, 0, _transparentCount).Sort(FarToNear);
+        var shadowGpu = _shadowCount > 0 ? _meshes.GetShared(_shadowDisc) : null;
+        _instancer.Begin();
+        for (int i = 0; i < _opaqueCount; i++) _instancer.Add(_opaque[i].Model, _opaque[i].Color, _opaque[i].Weight);
+        int shadowsFirst = _instancer.Count;
+        if (shadowGpu != null)
+            for (int i = 0; i < _shadowCount; i++)
+            {
+                var sh = _shadows[i];
+                var model = Matrix4x4.CreateScale(sh.Z, 1f, sh.Z) * Matrix4x4.CreateTranslation(sh.X, GroundHeight + 0.015f, sh.Y);
+                _instancer.Add(model, new Vector4(0.08f, 0.1f, 0.22f, 0.38f * sh.W), 0f);
+            }
+        int transparentFirst = _instancer.Count;
+        for (int i = 0; i < _transparentCount; i++) _instancer.Add(_transparent[i].Model, _transparent[i].Color, _transparent[i].Weight);
+        _instancer.Upload();
+
+        Rlgl.DrawRenderBatchActive();
+        _shader.Begin(viewProjection, toLight, lightColor, ambient, fogColor, fogRange, eye);
         // Solid meshes are closed: their far sides are never seen. The engine's meshes wind
         // clockwise and the mirror into the library's frame keeps that, so the culled side is "front".
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        DrawRuns(_opaque, _opaqueCount, 0);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+
+        if (shadowGpu != null || _transparentCount > 0)
+        {
+            Rlgl.DisableDepthMask();
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            // Changing the blend mode flushes the library's own batch, which leaves its shader bound.
+            Rlgl.EnableShader(_shader.Shader.Id);
+            if (shadowGpu != null)
+            {
+                _shader.SetSurface(LightingShader.PatternNone, true, 0f);
+                _instancer.Draw(shadowGpu, shadowsFirst, _shadowCount);
+                DrawnCount += _shadowCount;
+            }
+            DrawRuns(_transparent, _transparentCount, transparentFirst);
+            Raylib.EndBlendMode();
+            Rlgl.EnableDepthMask();
+        }
+        _shader.End();
+        for (int i = 0; i < _opaqueCount; i++) _opaque[i].Mesh = null!;
+        for (int i = 0; i < _transparentCount; i++) _transparent[i].Mesh = null!;
+    }
+
+    private void DrawRuns(DrawItem[] items, int count, int firstInstance)
+    {
+        int i = 0;
+        while (i < count)
+        {
+            ref var head = ref items[i];
+            int j = i + 1;
+            while (j < count && SameBatch(head, items[j])) j++;
+            _shader.SetSurface(head.Pattern, head.Unlit, head.Emission);
+            _instancer.Draw(head.Mesh, firstInstance + i, j - i);
+            DrawnCount += j - i;
+            i = j;
+        }
+    }
+
+    private static bool SameBatch(in DrawItem a, in DrawItem b) =>
+        ReferenceEquals(a.Mesh, b.Mesh) && a.Pattern == b.Pattern && a.Unlit == b.Unlit && a.Emission == b.Emission;
+
+    /// <summary>Without the lighting shader: every mesh on its own through the library's flat material.</summary>
+    private void DrawPlain()
+    {
+        new Span<DrawItem>(_opaque, 0, _opaqueCount).Sort(NearToFar);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         for (int i = 0; i < _opaqueCount; i++)
         {
             ref var item = ref _opaque[i];
-            DrawNow(item.Mesh, item.Model, item.Color, item.Pattern, item.Unlit, item.Emission);
+            DrawNow(item.Mesh, item.Model, item.Color);
             item.Mesh = null!;
         }
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         if (_shadowCount > 0) DrawShadows();
-
         if (_transparentCount > 0)
         {
             new Span<DrawItem>(_transparent, 0, _transparentCount).Sort(FarToNear);
@@ -185,20 +285,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < _transparentCount; i++)
             {
                 ref var item = ref _transparent[i];
-                DrawNow(item.Mesh, item.Model, item.Color, item.Pattern, item.Unlit, item.Emission);
+                DrawNow(item.Mesh, item.Model, item.Color);
                 item.Mesh = null!;
             }
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
         }
-
-        // Trails lie closest to the camera, behind the runner: last, over whatever they cross.
-        _trails.Draw();
-
-        Rlgl.EnableBackfaceCulling();
-        // Pops our projection, resets the model-view and turns the depth test off.
-        Raylib.EndMode3D();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), renderHeight);
     }
 
     /// <summary>Sky: top colour at the top of the canvas down to the bottom colour at the horizon, flat below it.</summary>
@@ -224,7 +316,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // System.Numerics maps depth to 0..1; the card expects -1..1.
-    private static readonly Matrix4x4 GlDepth = new(
+    internal static readonly Matrix4x4 GlDepth = new(
         1, 0, 0, 0,
         0, 1, 0, 0,
         0, 0, 2, 0,
@@ -236,14 +328,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var mesh = r.Mesh;
         if (mesh == null) return;
-        var gpu = _meshes.Get(r, mesh);
+        float weight = 0f;
+        var gpu = _shader.IsValid ? _meshes.GetInstanced(r, mesh, out weight) : _meshes.Get(r, mesh);
         if (gpu == null) return;
         var t = r.Transform;
         var model = t.LocalToWorld * Mirror;
         var center = Vector3.Transform(gpu.Center, model);
         var s = t.LossyScale;
         float radius = gpu.Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-        if (!InFrustum(center, radius))
+        if (!InFrustum(center, radius) || PastFog(center, radius, eye))
         {
             CulledCount++;
             return;
@@ -260,7 +353,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _transparent[_transparentCount++] = new DrawItem
             {
                 Mesh = gpu, Model = model, Color = color, Pattern = pattern, Unlit = unlit,
-                Emission = material.Emission, Distance = Vector3.DistanceSquared(center, eye),
+                Emission = material.Emission, Weight = weight, Distance = Vector3.DistanceSquared(center, eye),
             };
             return;
         }
@@ -268,7 +361,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _opaque[_opaqueCount++] = new DrawItem
         {
             Mesh = gpu, Model = model, Color = color, Pattern = pattern, Unlit = unlit,
-            Emission = material.Emission, Distance = Vector3.DistanceSquared(center, eye) - radius * MathF.Abs(radius),
+            Emission = material.Emission, Weight = weight, Distance = Vector3.DistanceSquared(center, eye) - radius * MathF.Abs(radius),
         };
         if (r.CastShadows) AddShadow(center, radius);
     }
@@ -306,7 +399,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var s = _shadows[i];
             var model = Matrix4x4.CreateScale(s.Z, 1f, s.Z) * Matrix4x4.CreateTranslation(s.X, GroundHeight + 0.015f, s.Y);
-            DrawNow(gpu, model, new Vector4(0.08f, 0.1f, 0.22f, 0.38f * s.W), LightingShader.PatternNone, true, 0f);
+            DrawNow(gpu, model, new Vector4(0.08f, 0.1f, 0.22f, 0.38f * s.W));
         }
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
@@ -333,20 +426,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new Shellstack.Engine.Rendering.Mesh { Name = "blob shadow", Vertices = verts, Normals = normals, Colors = colors, Indices = indices };
     }
 
-    private void DrawNow(GpuMesh gpu, Matrix4x4 model, Vector4 color, int pattern, bool unlit, float emission)
+    private void DrawNow(GpuMesh gpu, Matrix4x4 model, Vector4 color)
     {
-        _shader.SetSurface(color, pattern, unlit, emission);
-        if (!_shader.IsValid)
-        {
-            var map = _shader.Material.Maps;
-            map[0].Color = new Raylib_cs.Color(ColorConvert.Channel(color.X), ColorConvert.Channel(color.Y), ColorConvert.Channel(color.Z), ColorConvert.Channel(color.W));
-        }
+        var map = _shader.Material.Maps;
+        map[0].Color = new Raylib_cs.Color(ColorConvert.Channel(color.X), ColorConvert.Channel(color.Y), ColorConvert.Channel(color.Z), ColorConvert.Channel(color.W));
         Raylib.DrawMesh(gpu.Mesh, _shader.Material, Matrix4x4.Transpose(model));
         DrawnCount++;
         DrawStats.Count();
     }
 
-    private void DrawBurst(Shellstack.Engine.Rendering.ParticleBurst burst)
+    /// <summary>A burst's live pieces join the opaque meshes as small spinning cubes.</summary>
+    private void CollectBurst(Shellstack.Engine.Rendering.ParticleBurst burst, Vector3 eye)
     {
         var cube = Primitives.Shared("cube");
         var gpu = _meshes.GetShared(cube);
@@ -362,7 +452,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var model = Matrix4x4.CreateScale(size)
                 * Matrix4x4.CreateFromYawPitchRoll(p.Spin * p.Age, p.Spin * p.Age * 0.7f, 0f)
                 * Matrix4x4.CreateTranslation(p.Position) * Mirror;
-            DrawNow(gpu, model, new Vector4(c.R, c.G, c.B, 1f), LightingShader.PatternNone, false, 0.15f);
+            if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+            _opaque[_opaqueCount++] = new DrawItem
+            {
+                Mesh = gpu, Model = model, Color = new Vector4(c.R, c.G, c.B, 1f), Pattern = LightingShader.PatternNone,
+                Unlit = false, Emission = 0.15f, Distance = Vector3.DistanceSquared(ToHost(p.Position), eye),
+            };
         }
     }
 
@@ -385,6 +480,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float len = new Vector3(p.X, p.Y, p.Z).Length();
             _planes[i] = len > 0 ? p / len : p;
         }
+    }
+
+    // Wholly in the fog, a small thing is drawn in the fog's colour over road of the same colour.
+    // (The road and other large pieces stay: their outline against the sky shows.)
+    private bool PastFog(Vector3 center, float radius, Vector3 eye)
+    {
+        if (radius > FogCullRadius) return false;
+        float reach = _fogEnd + radius;
+        return Vector3.DistanceSquared(center, eye) > reach * reach;
     }
 
     private bool InFrustum(Vector3 center, float radius)
@@ -415,6 +519,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _instancer.Dispose();
         _backdrop.Dispose();
         _meshes.Dispose();
         _shader.Dispose();

@@ -88,7 +88,7 @@ public sealed class Collider : Component
             var scale = t.LossyScale;
             var half = new Vector3(MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y), MathF.Abs(Size.Z * scale.Z)) * 0.5f;
             var rot = t.Rotation;
-            _offset = Vector3.Transform(Center * scale, rot);
+            _offset = Turn.Apply(Center * scale, rot);
             _extent = Extent(rot, half);
             _shapeVersion = t.ShapeVersion;
             _shapeValid = true;

@@ -32,6 +32,8 @@ public sealed class PhysicsWorld : IEngineSystem
     private int _listVersion;
     private int _lastListVersion = -1;
     private int _sweptCount;
+    private int _bodiesHierarchyVersion = -1;
+    private int _bodiesListVersion = -1;
 
     public int Order => -100;
 
@@ -64,25 +66,30 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         float dt = runtime.Clock.DeltaTime;
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].Integrate(dt);
-        Detect();
+        Detect(runtime.HierarchyVersion);
     }
 
-    private void Detect()
+    private void Detect(int hierarchyVersion)
     {
         int n = _colliders.Count;
+        // Each volume's body follows the hierarchy only: while neither it nor the list changed, last frame's stand.
+        bool bodiesStand = hierarchyVersion == _bodiesHierarchyVersion && _listVersion == _bodiesListVersion && n <= _rb.Length;
         if (_minZ.Length < n)
         {
             int cap = Math.Max(n, _minZ.Length * 2);
             _minZ = new float[cap]; _order = new int[cap]; _min = new Vector3[cap]; _max = new Vector3[cap]; _rb = new Rigidbody?[cap];
             _keys = new float[cap]; _lastOrder = new int[cap]; _lastLevel = new bool[cap];
             _lastCount = -1;
+            bodiesStand = false;
         }
         for (int i = 0; i < n; i++)
         {
             _colliders[i].GetWorldBounds(out _min[i], out _max[i]);
             _keys[i] = _min[i].Z;
-            _rb[i] = _colliders[i].AttachedRigidbody;
+            if (!bodiesStand) _rb[i] = _colliders[i].AttachedRigidbody;
         }
+        _bodiesHierarchyVersion = hierarchyVersion;
+        _bodiesListVersion = _listVersion;
         SortByNearEdge(n);
         _sweptCount = n;
 

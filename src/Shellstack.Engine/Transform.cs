@@ -88,7 +88,7 @@ public sealed class Transform
     public Vector3 TransformPoint(Vector3 local)
     {
         Refresh();
-        return _worldPosition + Vector3.Transform(local * _lossyScale, _worldRotation);
+        return _worldPosition + Turn.Apply(local * _lossyScale, _worldRotation);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
@@ -99,7 +99,7 @@ public sealed class Transform
             _inverseRotation = Quaternion.Inverse(_worldRotation);
             _inverseValid = true;
         }
-        var v = Vector3.Transform(world - _worldPosition, _inverseRotation);
+        var v = Turn.Apply(world - _worldPosition, _inverseRotation);
         return new Vector3(Div(v.X, _lossyScale.X), Div(v.Y, _lossyScale.Y), Div(v.Z, _lossyScale.Z));
     }
 
@@ -218,7 +218,7 @@ public sealed class Transform
             if ((stale & Stale.Rotation) != 0) _worldRotation = Quaternion.Normalize(Parent._worldRotation * _localRotation);
             if ((stale & Stale.Scale) != 0) _lossyScale = Parent._lossyScale * _localScale;
             if ((stale & Stale.Position) != 0)
-                _worldPosition = Parent._worldPosition + Vector3.Transform(_localPosition * Parent._lossyScale, Parent._worldRotation);
+                _worldPosition = Parent._worldPosition + Turn.Apply(_localPosition * Parent._lossyScale, Parent._worldRotation);
         }
         if ((stale & Stale.Rotation) != 0) _inverseValid = false;
         if ((stale & (Stale.Rotation | Stale.Scale)) != 0) ShapeVersion++;

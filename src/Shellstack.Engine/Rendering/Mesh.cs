@@ -17,6 +17,12 @@ public sealed class Mesh
     public int Version { get; private set; }
     public void MarkChanged() => Version++;
 
+    /// <summary>
+    /// A lighter stand-in (fewer triangles, the same blend shapes by index) that a renderer drawing
+    /// on the processor may use instead; null when this mesh is already light.
+    /// </summary>
+    public Mesh? Coarse { get; set; }
+
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
 

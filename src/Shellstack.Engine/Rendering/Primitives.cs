@@ -22,6 +22,13 @@ public static class Primitives
                 _ => throw new ArgumentException($"no primitive '{name}'"),
             };
             m.Name = name;
+            m.Coarse = name switch
+            {
+                "sphere" => Sphere(0.5f, 10, 7),
+                "cylinder" => Cylinder(0.5f, 1f, 14),
+                _ => null,
+            };
+            if (m.Coarse != null) m.Coarse.Name = name + " (coarse)";
             Cache[name] = m;
             return m;
         }

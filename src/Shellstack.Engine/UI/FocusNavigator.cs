@@ -123,11 +123,22 @@ public sealed class FocusNavigator
     private void Collect(GameObject go, GameObject root)
     {
         if (!go.ActiveInHierarchy) return;
+        CollectActive(go, root);
+    }
+
+    /// <summary>The walk below an object known to be active in the hierarchy: a child is then active
+    /// when it is active itself and alive, with no walk back up to the root for each one.</summary>
+    private void CollectActive(GameObject go, GameObject root)
+    {
         // A nested canvas is a layer of its own.
         if (go != root && go.GetComponent<Canvas>() != null) return;
         var button = go.GetComponent<Button>();
-        if (button != null && button.IsActiveAndEnabled && button.Interactable && go.GetComponent<UiRect>() != null) _controls.Add(button);
+        if (button != null && button.Enabled && !button.Destroyed && button.Interactable && go.GetComponent<UiRect>() != null) _controls.Add(button);
         var t = go.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).GameObject, root);
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (child.ActiveSelf && child.IsAlive) CollectActive(child, root);
+        }
     }
 }

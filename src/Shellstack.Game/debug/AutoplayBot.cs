@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Shellstack.Engine;
 using Shellstack.Engine.UI;
 using Shellstack.Game.Ads;
@@ -313,46 +314,74 @@ public sealed class AutoplayBot
         int ahead = GatherPieces(x, z, slope);
         int rewards = GatherRewards(x, z, slope, half);
         float pieceReach = half + 0.3f;
-        float bestX = x, bestCost = float.MaxValue;
-        for (int c = 0; c < Candidates; c++)
+        // Eight lines at a time; each lane adds the same terms in the same order a line alone would.
+        for (int c = 0; c < LineSlots; c++) _lineTargets[c] = c < Candidates ? min + (max - min) * c / (Candidates - 1) : max;
+        var xs = Vector256.Create(x);
+        var halves = Vector256.Create(half);
+        var pieceReaches = Vector256.Create(pieceReach);
+        var lasts = Vector256.Create(_lastTargetX);
+        for (int block = 0; block < LineSlots; block += Lanes)
         {
-            float target = min + (max - min) * c / (Candidates - 1);
-            float d = target - x;
-            float cost = 0f;
+            var targets = Vector256.Create(_lineTargets, block);
+            var d = targets - xs;
+            var absD = Vector256.Abs(d);
+            var rightward = Vector256.GreaterThan(d, Vector256<float>.Zero);
+            var cost = Vector256<float>.Zero;
             for (int h = 0; h < hazards; h++)
             {
                 ref readonly var hz = ref _lineHazards[h];
                 // Where the path is across the hazard's depth.
-                float a = hz.Near.At(x, target, d);
-                float b = hz.Far.At(x, target, d);
-                float lo = MathF.Min(a, b) - half, hi = MathF.Max(a, b) + half;
-                if (hi <= hz.MinX || lo >= hz.MaxX) continue;
-                cost += hz.Weight;
+                var a = hz.Near.At(xs, targets, absD, rightward);
+                var b = hz.Far.At(xs, targets, absD, rightward);
+                var lo = Lower(a, b) - halves;
+                var hi = Higher(a, b) + halves;
+                var miss = Vector256.LessThanOrEqual(hi, Vector256.Create(hz.MinX)) | Vector256.GreaterThanOrEqual(lo, Vector256.Create(hz.MaxX));
+                cost += Vector256.AndNot(Vector256.Create(hz.Weight), miss);
             }
             for (int i = 0; i < ahead; i++)
             {
                 ref readonly var p = ref _linePieces[i];
-                if (MathF.Abs(p.Depth.At(x, target, d) - p.X) < pieceReach) cost -= p.Weight;
+                var meets = Vector256.LessThan(Vector256.Abs(p.Depth.At(xs, targets, absD, rightward) - Vector256.Create(p.X)), pieceReaches);
+                cost -= Vector256.Create(p.Weight) & meets;
             }
-            float reward = 0f;
+            var reward = Vector256<float>.Zero;
             for (int i = 0; i < rewards; i++)
             {
                 ref readonly var box = ref _lineRewards[i];
-                float a = box.Near.At(x, target, d);
-                float b = box.NearEdgeOnly ? a : box.Far.At(x, target, d);
-                float lo = MathF.Min(a, b) - box.Half, hi = MathF.Max(a, b) + box.Half;
+                var a = box.Near.At(xs, targets, absD, rightward);
+                var b = box.NearEdgeOnly ? a : box.Far.At(xs, targets, absD, rightward);
+                var boxHalf = Vector256.Create(box.Half);
+                var lo = Lower(a, b) - boxHalf;
+                var hi = Higher(a, b) + boxHalf;
+                var minX = Vector256.Create(box.MinX);
+                var maxX = Vector256.Create(box.MaxX);
                 // Wholly inside across its width, so the whole stack meets it.
-                bool crosses = box.NearEdgeOnly ? lo >= box.MinX && hi <= box.MaxX : hi > box.MinX && lo < box.MaxX;
-                if (crosses) reward += box.Reward;
+                var crosses = box.NearEdgeOnly
+                    ? Vector256.GreaterThanOrEqual(lo, minX) & Vector256.LessThanOrEqual(hi, maxX)
+                    : Vector256.GreaterThan(hi, minX) & Vector256.LessThan(lo, maxX);
+                reward += Vector256.Create(box.Reward) & crosses;
             }
             cost -= reward;
             // A little for going far sideways, and for changing one's mind.
-            cost += 0.02f * MathF.Abs(target - x) + 0.05f * MathF.Abs(target - _lastTargetX);
-            if (cost < bestCost) { bestCost = cost; bestX = target; }
+            cost += Vector256.Create(0.02f) * Vector256.Abs(targets - xs) + Vector256.Create(0.05f) * Vector256.Abs(targets - lasts);
+            cost.CopyTo(_lineCosts, block);
         }
+        float bestX = x, bestCost = float.MaxValue;
+        for (int c = 0; c < Candidates; c++)
+            if (_lineCosts[c] < bestCost) { bestCost = _lineCosts[c]; bestX = _lineTargets[c]; }
         _lastTargetX = bestX;
         return bestX;
     }
+
+    private const int Lanes = 8;
+    private const int LineSlots = (Candidates + Lanes - 1) / Lanes * Lanes;
+    private readonly float[] _lineTargets = new float[LineSlots];
+    private readonly float[] _lineCosts = new float[LineSlots];
+
+    // The smaller and larger of two path positions. They differ from MathF.Min and Max only in the
+    // sign of a zero, which the half width added next takes away; positions are never NaN.
+    private static Vector256<float> Lower(Vector256<float> a, Vector256<float> b) => Vector256.ConditionalSelect(Vector256.LessThan(a, b), a, b);
+    private static Vector256<float> Higher(Vector256<float> a, Vector256<float> b) => Vector256.ConditionalSelect(Vector256.GreaterThan(a, b), a, b);
 
     /// <summary>
     /// Where a path from <c>x</c> is, a given depth ahead, for a line <c>d</c> to the side: the line
@@ -372,8 +401,17 @@ public sealed class AutoplayBot
             _left = x - _reach;
         }
 
-        public float At(float x, float target, float d) =>
-            _behind ? x : MathF.Abs(d) <= _reach ? target : d > 0f ? _right : _left;
+        /// <summary>
+        /// For eight lines at once (their targets, their distances from <c>x</c> unsigned, and
+        /// whether each is to the right), what <c>behind ? x : |d| &lt;= reach ? target : d &gt; 0 ?
+        /// x + reach : x - reach</c> gives for one.
+        /// </summary>
+        public Vector256<float> At(Vector256<float> x, Vector256<float> target, Vector256<float> absD, Vector256<float> rightward)
+        {
+            if (_behind) return x;
+            var beyond = Vector256.ConditionalSelect(rightward, Vector256.Create(_right), Vector256.Create(_left));
+            return Vector256.ConditionalSelect(Vector256.LessThanOrEqual(absD, Vector256.Create(_reach)), target, beyond);
+        }
     }
 
     private readonly record struct LineHazard(PathDepth Near, PathDepth Far, float MinX, float MaxX, float Weight);

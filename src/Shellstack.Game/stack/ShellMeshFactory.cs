@@ -31,6 +31,16 @@ public static class ShellMeshFactory
     /// <summary>Outline points used for the shared meshes.</summary>
     public const int MeshOutlinePoints = 48;
 
+    /// <summary>Outline points of the lighter stand-ins a renderer without a graphics card draws.</summary>
+    public static int CoarseOutlinePoints(ShellShapes shape) => shape switch
+    {
+        ShellShapes.Diamond => 4,
+        ShellShapes.Triangle => 6,
+        ShellShapes.Star => 10,
+        ShellShapes.Cube => 12,
+        _ => 24,
+    };
+
     /// <summary>Name of blend shape 0: weight 100 open, 0 closed.</summary>
     public const string OpenBlendShapeName = "Open";
 
@@ -73,10 +83,12 @@ public static class ShellMeshFactory
         if (!(hatchDepth > 0f))
             throw new ArgumentOutOfRangeException(nameof(hatchDepth), hatchDepth, "hatch depth must be positive");
         var outline = Outline(shape, MeshOutlinePoints);
-        return new ShellMeshSet(
-            shape,
-            BuildShell(outline, thickness, depth, $"Shell{shape}"),
-            BuildHatch(outline, thickness + HatchClearance, hatchDepth, $"Hatch{shape}"));
+        var coarse = Outline(shape, CoarseOutlinePoints(shape));
+        var shell = BuildShell(outline, thickness, depth, $"Shell{shape}");
+        shell.Coarse = BuildShell(coarse, thickness, depth, $"Shell{shape} (coarse)");
+        var hatch = BuildHatch(outline, thickness + HatchClearance, hatchDepth, $"Hatch{shape}");
+        hatch.Coarse = BuildHatch(coarse, thickness + HatchClearance, hatchDepth, $"Hatch{shape} (coarse)");
+        return new ShellMeshSet(shape, shell, hatch);
     }
 
     /// <summary>

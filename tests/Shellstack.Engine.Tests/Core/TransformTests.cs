@@ -34,6 +34,32 @@ public sealed class TransformTests : IDisposable
         Assert.True(same, $"{what}: kept {actual}, afresh {expected}");
     }
 
+    [Fact]
+    public void Turning_by_no_rotation_gives_the_bits_of_the_full_product()
+    {
+        float[] values = { 0f, -0f, 1e-30f, -7.25f, 3.1415927f, 123456.78f, float.PositiveInfinity, float.NaN };
+        var rotations = new[]
+        {
+            Quaternion.Identity,
+            Quaternion.Inverse(Quaternion.Identity),
+            new Quaternion(-0f, 0f, -0f, 1f),
+            Quaternion.Normalize(Quaternion.Identity * Quaternion.Identity),
+            Mathf.Euler(0, 90, 0),
+            new Quaternion(1e-8f, 0f, 0f, 1f),
+        };
+        foreach (var q in rotations)
+            foreach (var x in values) foreach (var y in values) foreach (var z in values)
+            {
+                var v = new Vector3(x, y, z);
+                var full = Vector3.Transform(v, q);
+                var quick = Turn.Apply(v, q);
+                Assert.True(BitConverter.SingleToInt32Bits(full.X) == BitConverter.SingleToInt32Bits(quick.X)
+                    && BitConverter.SingleToInt32Bits(full.Y) == BitConverter.SingleToInt32Bits(quick.Y)
+                    && BitConverter.SingleToInt32Bits(full.Z) == BitConverter.SingleToInt32Bits(quick.Z),
+                    $"{v} by {q}: full {full}, quick {quick}");
+            }
+    }
+
     /// <summary>Changes that leave some of a placement standing; what they do reach must be worked out again.</summary>
     public static TheoryData<string> PartialChanges => new()
     {
