@@ -49,7 +49,7 @@ internal sealed unsafe class LightingShader : IDisposable
         """;
 
     // World x arrives mirrored (the host's frame is right-handed); the patterns are symmetric in x.
-    private const string FragmentSource = """
+    internal const string FragmentSource = """
         #version 330
         in vec3 fragWorldPos;
         in vec3 fragLocalPos;

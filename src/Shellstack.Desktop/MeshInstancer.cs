@@ -21,7 +21,8 @@ internal sealed unsafe class MeshInstancer : IDisposable
     private const int Stride = FloatsPerInstance * sizeof(float);
     private const int GlFloat = 0x1406;
 
-    private float[] _data = new float[256 * FloatsPerInstance];
+    // Room for a busy level from the start: growing mid-run is a one-off the frame meter sees.
+    private float[] _data = new float[1024 * FloatsPerInstance];
     private int _count;
     private uint _buffer;
     private int _bufferCapacity;

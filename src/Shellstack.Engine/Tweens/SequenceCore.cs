@@ -15,7 +15,8 @@ internal sealed class SequenceCore : TweenCore
         public Action? Callback;
     }
 
-    internal readonly List<Entry> Entries = new();
+    // Room for a usual timeline from the start: a pooled sequence's first use makes no garbage.
+    internal readonly List<Entry> Entries = new(8);
     private double _appendAt;
     private double _lastAppendStart;
     /// <summary>Sequence time the children currently show.</summary>
