@@ -61,7 +61,7 @@ public sealed class PreferencesManager : IPreferencesManager, IHyperCasualPrefer
     public void Save()
     {
         if (_readFailed) return;
-        var text = JsonSerializer.Serialize(_data);
+        var text = PreferencesWriter.Write(_data);
         try
         {
             _store.SetString(PreferencesDataKey, text);
@@ -172,7 +172,7 @@ public sealed class PreferencesManager : IPreferencesManager, IHyperCasualPrefer
         string text;
         try
         {
-            text = _store.GetString(PreferencesDataKey, JsonSerializer.Serialize(defaults));
+            text = _store.GetString(PreferencesDataKey, PreferencesWriter.Write(defaults));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
