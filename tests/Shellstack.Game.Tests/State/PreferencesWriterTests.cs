@@ -33,14 +33,18 @@ public sealed class PreferencesWriterTests
     public void The_record_is_written_as_the_serializer_writes_it(string what, PreferencesData data)
     {
         Assert.False(string.IsNullOrEmpty(what));
-        Assert.Equal(JsonSerializer.Serialize(data), PreferencesWriter.Write(data));
+        var writer = new PreferencesWriter();
+        Assert.Equal(JsonSerializer.Serialize(data), writer.Write(data));
+        // Written again by the same writer (it keeps its buffer), and after another record.
+        writer.Write(new PreferencesData { Coins = 123456789 });
+        Assert.Equal(JsonSerializer.Serialize(data), writer.Write(data));
     }
 
     [Fact]
     public void What_is_written_reads_back_to_the_same_record()
     {
         var data = (PreferencesData)Records().Select(row => row[1]).ElementAt(1);
-        using var doc = JsonDocument.Parse(PreferencesWriter.Write(data));
+        using var doc = JsonDocument.Parse(new PreferencesWriter().Write(data));
         var reader = new PreferencesReader();
         var read = reader.Read(doc.RootElement);
         Assert.Empty(reader.BadFields);
