@@ -15,7 +15,9 @@ internal sealed class SequenceCore : TweenCore
         public Action? Callback;
     }
 
-    internal readonly List<Entry> Entries = new();
+    // Room for long timelines from the start (a hand-over of sixty shells, one entry a shell):
+    // a pooled sequence's first use makes no garbage.
+    internal readonly List<Entry> Entries = new(64);
     private double _appendAt;
     private double _lastAppendStart;
     /// <summary>Sequence time the children currently show.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Shellstack.Engine.Tweens;
 
 /// <summary>
@@ -17,6 +19,15 @@ public sealed class TweenManager : IEngineSystem
     private readonly Stack<SequenceCore> _sequences = new();
     private bool _needsCompact;
     private int _live;
+
+    public TweenManager()
+    {
+        // The accessors each kind of tween shares are made now, not at a kind's first tween mid-run.
+        RuntimeHelpers.RunClassConstructor(typeof(TransformTweens).TypeHandle);
+        RuntimeHelpers.RunClassConstructor(typeof(MaterialTweens).TypeHandle);
+        RuntimeHelpers.RunClassConstructor(typeof(MeshRendererTweens).TypeHandle);
+        RuntimeHelpers.RunClassConstructor(typeof(UiTweens).TypeHandle);
+    }
 
     public int Order => 100;
 

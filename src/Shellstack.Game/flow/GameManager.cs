@@ -86,6 +86,11 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
         Runtime.Current.GetSystem<TweenManager>().SetCapacity(7812, 780);
         playerController.Initialize(startLevel, this);
         gameAreaController.SetGameArea(level, levelIndex, playerController);
+        // Made now, not at the level's first carrier.
+        _startControllable ??= touchInputController.StartControllableVerticalMovement;
+        // Every piece of the level and every shell an enemy hands over ends up under the stack.
+        var stack = playerController.GetStackParentTransform();
+        stack.EnsureChildCapacity(stack.ChildCount + gameAreaController.collectibleController.PieceCount);
         remoteController.SetRemoteConfigs();
         shellShapeController.FillShellsList();
         adPopupController.PrepareAndShowPopups();
@@ -336,7 +341,6 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
         touchInputController.StopControllableVerticalMovement();
         playerCarrier.Carriable = playerController.Carriable;
         touchInputController.Controllable = playerCarrier;
-        _startControllable ??= touchInputController.StartControllableVerticalMovement;
         playerController.MovePlayerToCarrierTransform(pickPositionTransform).OnComplete(_startControllable);
     }
 

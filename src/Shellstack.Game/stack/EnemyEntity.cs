@@ -182,6 +182,7 @@ public sealed class EnemyEntity : Component
     {
         if (!shellCountTextHandler.stackCountText.GameObject.ActiveSelf) return;
         shellCountTextHandler.Badge = Badge;
+        shellCountTextHandler.SpareBadge = CanWin ? BeatableBadge : StrongerBadge;
         shellCountTextHandler.UpdateText();
     }
 

@@ -12,9 +12,10 @@ public static class EnemyTemplates
 {
     public const string EnemyTemplate = "Enemy";
 
-    /// <summary>The look of an enemy the player can beat, and of one that would beat the player.</summary>
-    public static readonly Material WinLook = new("EnemyBeatable", Color.FromHex("#2A9D8F"));
-    public static readonly Material LoseLook = new("EnemyStronger", Color.FromHex("#E63946"));
+    /// <summary>The look of an enemy the player can beat, and of one that would beat the player;
+    /// the stack takes them on, mid-run, from the shells it wins.</summary>
+    public static readonly Material WinLook = new Material("EnemyBeatable", Color.FromHex("#2A9D8F")).WithCopyNameReady();
+    public static readonly Material LoseLook = new Material("EnemyStronger", Color.FromHex("#E63946")).WithCopyNameReady();
 
     private static readonly Material InformationPlate = new("EnemyInformationPlate", new Color(0.11f, 0.13f, 0.2f, 0.85f), SurfaceKind.Transparent);
 
