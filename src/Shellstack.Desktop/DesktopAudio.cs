@@ -27,14 +27,22 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
 
     private DesktopAudio() { }
 
-    /// <summary>Opens the audio device (only when there is a window); says once on stderr if there is none.</summary>
+    /// <summary>
+    /// Opens the audio device (only when there is a window; any thread, and the window need not
+    /// be open yet: asking the sound system can take a while). <see cref="SayIfSilent"/> then says
+    /// on stderr if there is none.
+    /// </summary>
     public static DesktopAudio Open()
     {
         var audio = new DesktopAudio();
         Raylib.InitAudioDevice();
         audio._deviceOpened = true;
-        if (!Raylib.IsAudioDeviceReady()) Console.Error.WriteLine("warning: no audio device; the game plays silently");
         return audio;
+    }
+
+    public void SayIfSilent()
+    {
+        if (_deviceOpened && !Raylib.IsAudioDeviceReady()) Console.Error.WriteLine("warning: no audio device; the game plays silently");
     }
 
     /// <summary>An output that never plays (headless runs).</summary>

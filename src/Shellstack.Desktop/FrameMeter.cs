@@ -64,8 +64,13 @@ public sealed class FrameMeter
 
     public void MarkFirstFrame()
     {
+        // The frame ended now; asking the system when the process started takes a while itself.
+        long end = System.Diagnostics.Stopwatch.GetTimestamp();
         using var process = System.Diagnostics.Process.GetCurrentProcess();
-        FirstFrameMs = (DateTime.Now - process.StartTime).TotalMilliseconds;
+        var start = process.StartTime.ToUniversalTime();
+        var now = DateTime.UtcNow;
+        var since = System.Diagnostics.Stopwatch.GetElapsedTime(end);
+        FirstFrameMs = (now - start - since).TotalMilliseconds;
     }
 
     public double FrameMsMedian => Percentile(_frameMs, _timeCount, 0.5);

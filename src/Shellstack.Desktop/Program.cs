@@ -4,6 +4,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // A window is likely: its GL driver loads while the command line is read.
+        using var driver = GlDriverWarmUp.Begin(args);
         if (CommandLine.Handle(args, Console.Out, Console.Error, out var options) is { } exitCode) return exitCode;
         // Authoring commands touch no saved data: no data folder, no lock.
         if (options.LayoutLevelFile != null) return LevelTools.Layout(options);
@@ -50,7 +52,7 @@ public static class Program
         }
         try
         {
-            return options.Headless ? HeadlessHost.Run(options) : new WindowedHost(options).Run();
+            return options.Headless ? HeadlessHost.Run(options) : new WindowedHost(options, driver).Run();
         }
         catch (Exception e) when (RunErrors.FindContent(e) is { } content)
         {

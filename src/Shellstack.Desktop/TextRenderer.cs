@@ -61,22 +61,41 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     public Font Font => _font;
 
-    public void Load(string path)
+    /// <summary>
+    /// The characters the atlas starts with, in order: Latin-1 and a few symbols a game's texts
+    /// reach for; anything else is added when a label first shows it.
+    /// </summary>
+    public static int[] StartCodepoints()
+    {
+        var set = new SortedSet<int>();
+        for (int c = 32; c < 127; c++) set.Add(c);
+        for (int c = 160; c < 256; c++) set.Add(c);
+        foreach (int c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2191, 0x2193, 0x2605, 0x2713, 0x2715, 0x2764, 0x00D7, 0x25B6, 0x2699 })
+            set.Add(c);
+        var arr = new int[set.Count];
+        set.CopyTo(arr);
+        return arr;
+    }
+
+    /// <summary>The glyphs <see cref="Load(string, GlyphAtlas?)"/> starts from; any thread, before the window exists.</summary>
+    public static GlyphAtlas? Rasterize(string path) => File.Exists(path) ? GlyphAtlas.Rasterize(path, StartCodepoints(), AtlasSize) : null;
+
+    public void Load(string path) => Load(path, Rasterize(path));
+
+    /// <summary>Takes the font from glyphs rasterised earlier (<see cref="Rasterize"/>; null when that failed).</summary>
+    public void Load(string path, GlyphAtlas? glyphs)
     {
         _fontPath = path;
-        // Latin-1 and a few symbols a game's texts reach for; anything else is added when a label first shows it.
         _codepoints.Clear();
-        for (int c = 32; c < 127; c++) _codepoints.Add(c);
-        for (int c = 160; c < 256; c++) _codepoints.Add(c);
-        foreach (int c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2191, 0x2193, 0x2605, 0x2713, 0x2715, 0x2764, 0x00D7, 0x25B6, 0x2699 })
-            _codepoints.Add(c);
+        foreach (int c in StartCodepoints()) _codepoints.Add(c);
         if (!File.Exists(path))
         {
+            glyphs?.Dispose();
             Console.Error.WriteLine($"warning: {path}: font file missing; using the built-in font");
             UseDefaultFont();
             return;
         }
-        if (!LoadAtlas())
+        if (!Install(glyphs))
         {
             Console.Error.WriteLine($"warning: {path}: the font could not be loaded; using the built-in font");
             UseDefaultFont();
@@ -88,11 +107,19 @@ internal sealed unsafe class TextRenderer : IDisposable
         var arr = new int[_codepoints.Count];
         _codepoints.CopyTo(arr);
         Array.Sort(arr);
-        var bytes = Encoding.UTF8.GetBytes(_fontPath + "\0");
-        fixed (int* cp = arr)
-        fixed (byte* p = bytes)
-            _font = Raylib.LoadFontEx((sbyte*)p, AtlasSize, cp, arr.Length);
-        if (_font.GlyphCount <= 0 || _font.Texture.Id == 0 || _font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return false;
+        return Install(GlyphAtlas.Rasterize(_fontPath!, arr, AtlasSize));
+    }
+
+    private bool Install(GlyphAtlas? glyphs)
+    {
+        if (glyphs == null) return false;
+        var font = glyphs.ToFont();
+        if (font.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            return false;
+        }
+        _font = font;
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
         _ownFont = true;
         _spacingPerUnit = 0f;

@@ -50,7 +50,13 @@ internal sealed unsafe class WindowedHost
     private WindowPlacement? _placement;
     private volatile bool _closeRequested;
 
-    public WindowedHost(DesktopOptions options) => _options = options;
+    private readonly GlDriverWarmUp? _driver;
+
+    public WindowedHost(DesktopOptions options, GlDriverWarmUp? driver = null)
+    {
+        _options = options;
+        _driver = driver;
+    }
 
     /// <summary>The audio output of the running window (null before it opens).</summary>
     public DesktopAudio? Audio => _audio;
@@ -66,21 +72,31 @@ internal sealed unsafe class WindowedHost
         // The game starts (containers, content, the intro; mostly compiling code) while the main
         // thread waits on the display and the GL driver; the game touches no window or device.
         var start = EarlyStart.Begin(_options.Launch);
+        // So are the font's glyphs (only their texture needs the window) and the audio device
+        // (asking the sound system can take a while).
+        var fontPath = Path.Combine(_options.Launch.ContentDirectory, "fonts", "DejaVuSans-Bold.ttf");
+        var glyphs = BackgroundJob<GlyphAtlas?>.Start("font glyphs", () => TextRenderer.Rasterize(fontPath));
+        var audio = BackgroundJob<DesktopAudio>.Start("audio device", DesktopAudio.Open);
         var placementPath = WindowPlacement.PathIn(_options.Launch.DataDirectory);
         _placement = WindowPlacement.Load(placementPath);
-        if (!OpenWindow(_placement))
+        bool opened = OpenWindow(_placement);
+        _driver?.Dispose();
+        if (!opened)
         {
             start.Abandon();
+            glyphs.Finish()?.Dispose();
+            audio.Finish().Dispose();
             Console.Error.WriteLine("error: could not open a window (no display?); --headless runs without one");
             return RunErrors.UnexpectedExitCode;
         }
         try
         {
             _text = new TextRenderer();
-            _text.Load(Path.Combine(_options.Launch.ContentDirectory, "fonts", "DejaVuSans-Bold.ttf"));
+            _text.Load(fontPath, glyphs.Finish());
             _scene = new SceneRenderer(lighterMeshes: SoftwareGl.IsSoftware(RaylibLog.Renderer));
             _ui = new UiRenderer(_text, _scene);
-            _audio = DesktopAudio.Open();
+            _audio = audio.Finish();
+            _audio.SayIfSilent();
             AudioSource.Output = _audio.IsReady ? _audio : null;
 
             try

@@ -22,6 +22,7 @@ public sealed class Collider : Component
     private Vector3 _boundsMax;
     // The box's offset from the object and its half extent in the world: they follow the rotation
     // and scale only, so a volume that just moves (or a piece that just rises) reuses them.
+    private Transform? _transform;
     private bool _shapeValid;
     private int _shapeVersion;
     private Vector3 _offset;
@@ -52,7 +53,8 @@ public sealed class Collider : Component
     /// <summary>World-space axis-aligned bounds of the (possibly rotated) box.</summary>
     public void GetWorldBounds(out Vector3 min, out Vector3 max)
     {
-        var t = Transform;
+        // An object keeps its transform for life; kept here, the sweep's check of every volume reads one object less.
+        var t = _transform ??= Transform;
         if (_boundsValid && _boundsVersion == t.Version)
         {
             min = _boundsMin;

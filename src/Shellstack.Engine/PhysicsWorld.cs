@@ -13,7 +13,8 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly List<Rigidbody> _bodies = new(64);
     private HashSet<long> _current = new(256);
     private HashSet<long> _previous = new(256);
-    private readonly Dictionary<long, (Collider A, Collider B)> _pairs = new(256);
+    // The key comparer is taken now: looked up at the first exit, it would be made mid-run.
+    private readonly Dictionary<long, (Collider A, Collider B)> _pairs = new(256, EqualityComparer<long>.Default);
     private readonly List<long> _exits = new(32);
     private readonly List<(Collider A, Collider B)> _enters = new(32);
     private float[] _minZ = new float[512];

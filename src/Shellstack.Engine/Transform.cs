@@ -34,6 +34,9 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     internal List<Transform> ChildList => _children;
     public IReadOnlyList<Transform> Children => _children;
+
+    /// <summary>Makes room for this many children now, so children that join mid-run make no garbage.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
     public string Name { get => GameObject.Name; set => GameObject.Name = value; }
 
     public Vector3 LocalPosition

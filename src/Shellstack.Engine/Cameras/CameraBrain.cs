@@ -27,6 +27,8 @@ public sealed class CameraBrain : Component
 
     private Camera? _camera;
     private Blend? _blend;
+    // Blends are reused: a camera switch mid-run (a jump, the finish) makes no garbage.
+    private readonly Stack<Blend> _spareBlends = new(MaxBlendDepth + 1);
     private bool _hasOutput;
 
     /// <summary>Blend time for cameras that do not set their own.</summary>
@@ -42,7 +44,11 @@ public sealed class CameraBrain : Component
     /// <summary>What the real camera was given last.</summary>
     public CameraState Output { get; private set; }
 
-    protected override void OnCreated() => _camera = GetComponent<Camera>();
+    protected override void OnCreated()
+    {
+        _camera = GetComponent<Camera>();
+        for (int i = 0; i <= MaxBlendDepth; i++) _spareBlends.Push(new Blend());
+    }
 
     protected override void OnEnabled() => GameObject.Runtime.GetSystem<CameraSystem>().Register(this);
 
@@ -70,6 +76,7 @@ public sealed class CameraBrain : Component
             Advance(_blend, dt);
             if (_blend.Elapsed >= _blend.Duration)
             {
+                Release(_blend);
                 _blend = null;
                 state = ActiveVirtualCamera.Evaluate(dt, time, frame);
             }
@@ -87,21 +94,41 @@ public sealed class CameraBrain : Component
 
     private void Switch(VirtualCamera? previous, VirtualCamera? next)
     {
-        if (next == null) { _blend = null; return; }
+        if (next == null) { Release(_blend); _blend = null; return; }
         float duration = next.BlendInTime >= 0f ? next.BlendInTime : DefaultBlendTime;
         // The very first camera is a cut; so is a blend time of zero.
-        if (!_hasOutput || duration <= 0f) { _blend = null; return; }
+        if (!_hasOutput || duration <= 0f) { Release(_blend); _blend = null; return; }
 
-        var blend = new Blend { To = next, Duration = duration };
+        var blend = TakeBlend(next, duration);
         if (_blend != null && _blend.Depth < MaxBlendDepth)
             blend.FromBlend = _blend;              // interrupted: carry on from the running blend
         else if (_blend == null && previous != null && previous.IsAlive)
             blend.FromCamera = previous;           // the outgoing camera keeps moving while it fades out
+        else
+            Release(_blend);
         blend.FromSnapshot = Output;               // and a still pose when there is nothing better
         _blend = blend;
     }
 
-    private static void Advance(Blend blend, float dt)
+    private Blend TakeBlend(VirtualCamera to, float duration)
+    {
+        var blend = _spareBlends.Count > 0 ? _spareBlends.Pop() : new Blend();
+        blend.FromCamera = null;
+        blend.FromBlend = null;
+        blend.FromSnapshot = default;
+        blend.To = to;
+        blend.Duration = duration;
+        blend.Elapsed = 0f;
+        return blend;
+    }
+
+    /// <summary>Gives back a blend and every blend it came from.</summary>
+    private void Release(Blend? blend)
+    {
+        for (var b = blend; b != null; b = b.FromBlend) _spareBlends.Push(b);
+    }
+
+    private void Advance(Blend blend, float dt)
     {
         for (var b = blend; b != null; b = b.FromBlend) b.Elapsed += dt;
         // A finished inner blend hands over to its camera.
@@ -111,6 +138,7 @@ public sealed class CameraBrain : Component
             if (inner.Elapsed < inner.Duration) continue;
             b.FromCamera = inner.To;
             b.FromBlend = null;
+            Release(inner);
             break;
         }
     }

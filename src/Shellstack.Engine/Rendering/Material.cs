@@ -23,6 +23,14 @@ public sealed class Material
     private string? _instanceName;
     private string? _instanceNameOf;
 
+    /// <summary>Works out now the name its copies take, so that a first copy made mid-run (a shared
+    /// look the stack first takes on the road) makes no garbage.</summary>
+    public Material WithCopyNameReady()
+    {
+        _ = InstanceName;
+        return this;
+    }
+
     public Material Clone() => new(InstanceName, Color, Kind) { Pattern = Pattern, Emission = Emission };
 
     /// <summary>Takes the whole look of <paramref name="source"/>, as a fresh <see cref="Clone"/> of it would have it.</summary>

@@ -5,6 +5,7 @@ public sealed class MeshRenderer : Component
 {
     private Material? _shared;
     private Material? _instance;
+    private Material? _spareCopy;
     private float[] _blendWeights = Array.Empty<float>();
 
     public Mesh? Mesh { get; set; }
@@ -23,7 +24,7 @@ public sealed class MeshRenderer : Component
         {
             if (_instance == null)
             {
-                _instance = (_shared ?? DefaultMaterial).Clone();
+                _instance = CopyOf(_shared ?? DefaultMaterial);
             }
             return _instance;
         }
@@ -39,9 +40,22 @@ public sealed class MeshRenderer : Component
     {
         if (ReferenceEquals(shared, _instance)) return _instance;
         _shared = shared;
-        if (_instance == null) _instance = shared.Clone();
+        if (_instance == null) _instance = CopyOf(shared);
         else _instance.CopyFrom(shared);
         return _instance;
+    }
+
+    /// <summary>Makes the object this renderer's first copy of a material will be, so a copy made
+    /// mid-run (a shell first coloured when the stack first grows that high) makes no garbage.</summary>
+    public void ReserveMaterialCopy() => _spareCopy ??= new Material("", Color.White);
+
+    private Material CopyOf(Material source)
+    {
+        var spare = _spareCopy;
+        if (spare == null) return source.Clone();
+        _spareCopy = null;
+        spare.CopyFrom(source);
+        return spare;
     }
 
     public static readonly Material DefaultMaterial = new("Default", Color.White);

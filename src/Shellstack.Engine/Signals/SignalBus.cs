@@ -11,6 +11,17 @@ public sealed class SignalBus : IDisposable
     {
         public bool OptionalSubscriber;
         public readonly List<Subscription> Subscribers = new();
+        // The subscribers as a firing began, so handlers may subscribe and unsubscribe meanwhile;
+        // kept from one firing to the next (sized as subscribers join) unless a handler fires the
+        // same signal again.
+        public Subscription[] Snapshot = Array.Empty<Subscription>();
+        public bool Firing;
+
+        public void Add(Subscription s)
+        {
+            Subscribers.Add(s);
+            if (Snapshot.Length < Subscribers.Count) Snapshot = new Subscription[Math.Max(4, Subscribers.Count * 2)];
+        }
     }
 
     private sealed class Subscription
@@ -38,7 +49,7 @@ public sealed class SignalBus : IDisposable
         {
             if (_pending[i].Type != typeof(T)) continue;
             var s = new Subscription { SignalType = typeof(T), Key = _pending[i].Key, Invoke = _pending[i].Invoke, Declaration = d };
-            d.Subscribers.Add(s);
+            d.Add(s);
             _mine.Add(s);
         }
         _pending.RemoveAll(p => p.Type == typeof(T));
@@ -70,7 +81,7 @@ public sealed class SignalBus : IDisposable
     {
         var d = Require(typeof(T));
         var s = new Subscription { SignalType = typeof(T), Key = handler, Invoke = o => handler((T)o), Declaration = d };
-        d.Subscribers.Add(s);
+        d.Add(s);
         _mine.Add(s);
     }
 
@@ -79,7 +90,7 @@ public sealed class SignalBus : IDisposable
     {
         var d = Require(typeof(T));
         var s = new Subscription { SignalType = typeof(T), Key = handler, Invoke = _ => handler(), Declaration = d };
-        d.Subscribers.Add(s);
+        d.Add(s);
         _mine.Add(s);
     }
 
@@ -104,9 +115,27 @@ public sealed class SignalBus : IDisposable
             if (!d.OptionalSubscriber) Log.Warning($"signal {typeof(T).Name} fired with no subscriber");
             return;
         }
-        var snapshot = d.Subscribers.ToArray();
-        foreach (var s in snapshot)
-            if (d.Subscribers.Contains(s)) s.Invoke(signal);
+        int n = d.Subscribers.Count;
+        bool reuse = !d.Firing && d.Snapshot.Length >= n;
+        var snapshot = reuse ? d.Snapshot : new Subscription[n];
+        d.Subscribers.CopyTo(snapshot);
+        if (reuse) d.Firing = true;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var s = snapshot[i];
+                if (d.Subscribers.Contains(s)) s.Invoke(signal);
+            }
+        }
+        finally
+        {
+            if (reuse)
+            {
+                d.Firing = false;
+                Array.Clear(snapshot, 0, n);
+            }
+        }
     }
 
     public void Fire<T>() where T : class, new() => Fire(new T());

@@ -23,7 +23,15 @@ public sealed class CatmullRomPath
         Build(start, waypoints, waypoints.Count, Vector3.Zero, resolution, mode);
     }
 
-    internal CatmullRomPath() { }
+    /// <summary>A pooled path, with room from the start for seven waypoints at the usual resolution,
+    /// so that its first use mid-run (a jump, a ramp, a slope) makes no garbage.</summary>
+    internal CatmullRomPath()
+    {
+        const int points = 8, samples = (points - 1) * 10 + 1;
+        _points = new Vector3[points];
+        _samples = new Vector3[samples];
+        _lengths = new float[samples];
+    }
 
     /// <summary>The start followed by the waypoints, as the curve passes through them.</summary>
     public IReadOnlyList<Vector3> Points => new ArraySegment<Vector3>(_points, 0, _pointCount);

@@ -15,7 +15,11 @@ internal sealed class SequenceCore : TweenCore
         public Action? Callback;
     }
 
-    internal readonly List<Entry> Entries = new();
+    /// <summary>Tweens and callbacks a pooled sequence has room for from the start; longer
+    /// timelines ask the pool for a roomier one (see <see cref="TweenManager.PrewarmLongSequences"/>).</summary>
+    internal const int UsualEntries = 8;
+
+    internal readonly List<Entry> Entries = new(UsualEntries);
     private double _appendAt;
     private double _lastAppendStart;
     /// <summary>Sequence time the children currently show.</summary>

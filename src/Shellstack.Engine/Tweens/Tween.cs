@@ -79,6 +79,10 @@ public static class Tween
 
     public static Sequence Sequence() => new(Manager.NewSequence());
 
+    /// <summary>A sequence that will hold about <paramref name="entries"/> tweens and callbacks: a
+    /// pooled one with room for them when there is one, so a long timeline makes no garbage.</summary>
+    public static Sequence Sequence(int entries) => new(Manager.NewSequence(entries));
+
     // ---- kill and query -------------------------------------------------------------------------
 
     /// <summary>Kills the tweens whose target is, or whose id equals, <paramref name="targetOrId"/>; returns how many.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Shellstack.Engine.Tweens;
 
 /// <summary>
@@ -15,8 +17,19 @@ public sealed class TweenManager : IEngineSystem
     private readonly Stack<PunchTweenCore> _punches = new();
     private readonly Stack<PathTweenCore> _paths = new();
     private readonly Stack<SequenceCore> _sequences = new();
+    // Sequences whose timelines have room for more than the usual: kept for the long ones.
+    private readonly List<SequenceCore> _longSequences = new();
     private bool _needsCompact;
     private int _live;
+
+    public TweenManager()
+    {
+        // The accessors each kind of tween shares are made now, not at a kind's first tween mid-run.
+        RuntimeHelpers.RunClassConstructor(typeof(TransformTweens).TypeHandle);
+        RuntimeHelpers.RunClassConstructor(typeof(MaterialTweens).TypeHandle);
+        RuntimeHelpers.RunClassConstructor(typeof(MeshRendererTweens).TypeHandle);
+        RuntimeHelpers.RunClassConstructor(typeof(UiTweens).TypeHandle);
+    }
 
     public int Order => 100;
 
@@ -58,6 +71,44 @@ public sealed class TweenManager : IEngineSystem
         Fill(_punches, tweens);
         Fill(_paths, sequences);
         Fill(_sequences, sequences);
+    }
+
+    /// <summary>Fills the pool of sequences of the usual length to <paramref name="count"/>.</summary>
+    public void PrewarmSequences(int count)
+    {
+        if (count < 0) throw new ArgumentOutOfRangeException(nameof(count), count, "sequence count cannot be negative");
+        Fill(_sequences, count);
+    }
+
+    /// <summary>Fills the float tween pool to <paramref name="count"/> (the kind a stack of many
+    /// shells moves by), so a move of the whole stack does not allocate in the middle of play.</summary>
+    public void PrewarmFloats(int count)
+    {
+        if (count < 0) throw new ArgumentOutOfRangeException(nameof(count), count, "tween count cannot be negative");
+        Fill(_floats, count);
+    }
+
+    /// <summary>Makes sure at least <paramref name="count"/> pooled sequences have room for
+    /// <paramref name="entries"/> tweens and callbacks each, so long timelines made in the middle
+    /// of play do not allocate.</summary>
+    public void PrewarmLongSequences(int count, int entries)
+    {
+        if (count < 0) throw new ArgumentOutOfRangeException(nameof(count), count, "sequence count cannot be negative");
+        if (entries < 0) throw new ArgumentOutOfRangeException(nameof(entries), entries, "entry count cannot be negative");
+        int roomy = 0;
+        for (int i = 0; i < _longSequences.Count; i++)
+        {
+            if (roomy == count) return;
+            var list = _longSequences[i].Entries;
+            if (list.Capacity < entries) list.Capacity = entries;
+            roomy++;
+        }
+        for (; roomy < count; roomy++)
+        {
+            var c = new SequenceCore();
+            c.Entries.Capacity = Math.Max(entries, SequenceCore.UsualEntries + 1);
+            _longSequences.Add(c);
+        }
     }
 
     private static void Fill<T>(Stack<T> pool, int count) where T : new()
@@ -178,7 +229,32 @@ public sealed class TweenManager : IEngineSystem
     internal ColorTweenCore NewColor(double duration) => Take(_colors, duration, DefaultEase);
     internal PunchTweenCore NewPunch(double duration) => Take(_punches, duration, Ease.Linear);
     internal PathTweenCore NewPath(double duration) => Take(_paths, duration, DefaultEase);
-    internal SequenceCore NewSequence() => Take(_sequences, 0, Ease.Linear);
+    /// <summary>A pooled sequence; for a long timeline, one with room for <paramref name="entries"/> when the pool has one.</summary>
+    internal SequenceCore NewSequence(int entries = 0)
+    {
+        if (entries <= SequenceCore.UsualEntries && _sequences.Count > 0) return Take(_sequences, 0, Ease.Linear);
+        SequenceCore? c = null;
+        int pick = -1;
+        for (int i = _longSequences.Count - 1; i >= 0; i--)
+        {
+            int room = _longSequences[i].Entries.Capacity;
+            if (room >= entries) { pick = i; break; }
+            if (pick < 0 || room > _longSequences[pick].Entries.Capacity) pick = i;
+        }
+        if (pick >= 0)
+        {
+            c = _longSequences[pick];
+            int last = _longSequences.Count - 1;
+            _longSequences[pick] = _longSequences[last];
+            _longSequences.RemoveAt(last);
+        }
+        if (c == null && _sequences.Count > 0) return Take(_sequences, 0, Ease.Linear);
+        c ??= new SequenceCore();
+        c.Init(this, 0, Ease.Linear);
+        _active.Add(c);
+        _live++;
+        return c;
+    }
 
     private T Take<T>(Stack<T> pool, double duration, Ease ease) where T : TweenCore, new()
     {
@@ -232,12 +308,15 @@ public sealed class TweenManager : IEngineSystem
                 case ColorTweenCore col: _colors.Push(col); break;
                 case PunchTweenCore p: _punches.Push(p); break;
                 case PathTweenCore path: _paths.Push(path); break;
-                case SequenceCore s: _sequences.Push(s); break;
+                case SequenceCore s:
+                    if (s.Entries.Capacity > SequenceCore.UsualEntries) _longSequences.Add(s);
+                    else _sequences.Push(s);
+                    break;
             }
         }
         _dead.Clear();
     }
 
     /// <summary>Pooled objects waiting for reuse (for tests of the pooling).</summary>
-    internal int PooledCount => _floats.Count + _vectors.Count + _colors.Count + _punches.Count + _paths.Count + _sequences.Count;
+    internal int PooledCount => _floats.Count + _vectors.Count + _colors.Count + _punches.Count + _paths.Count + _sequences.Count + _longSequences.Count;
 }

@@ -28,6 +28,9 @@ public sealed class CollectibleController : Component
     /// <summary>The level's ground pieces, nearest to the start first (once initialised).</summary>
     public IReadOnlyList<GroundCollectible> GroundCollectibles => _allGroundCollectibles;
 
+    /// <summary>The level's pieces, on the ground and in the enemies' stacks.</summary>
+    public int PieceCount => _allCollectibles.Count;
+
     /// <summary>Prepares the loaded level's pieces; the router calls this once per level.</summary>
     public void InitializeCollectibles(ICollector collector, List<Material> materialList)
     {

@@ -35,6 +35,8 @@ internal sealed class RoadHazards
         foreach (var w in rt.FindObjectsOfType<WallObstacle>(includeInactive: true))
             if (w.Transform.Parent?.GameObject.GetComponent<MovingObstacleEntity>() == null) _walls.Add(w);
         _railWalls.AddRange(rt.FindObjectsOfType<MovingObstacleEntity>(includeInactive: true));
+        // Room for every rail wall now, not as the first ones come into view.
+        _lastRailX.EnsureCapacity(_railWalls.Count);
         _ballDrops.AddRange(rt.FindObjectsOfType<DropBallArea>(includeInactive: true));
         _barrels.AddRange(rt.FindObjectsOfType<BarrelObstacleEntity>(includeInactive: true));
         _posts.AddRange(rt.FindObjectsOfType<MovingDelineatorObstacleEntity>(includeInactive: true));

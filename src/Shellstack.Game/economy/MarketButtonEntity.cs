@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Shellstack.Engine;
 using Shellstack.Engine.Tweens;
@@ -57,9 +56,17 @@ public sealed class MarketButtonEntity : Component
     {
         _reachedMax = levelIndex >= priceListSo.LastListIndex;
         _price = priceListSo.GetItemWithIndex(levelIndex);
-        levelText.Text = _reachedMax ? "Max" : string.Format(CultureInfo.InvariantCulture, "{0}", levelIndex + 1);
-        nextLevelText.Text = _reachedMax ? "Max" : (levelIndex + 2).ToString(CultureInfo.InvariantCulture);
-        priceText.Text = _reachedMax ? "Max" : _price.ToString(CultureInfo.InvariantCulture);
+        if (_reachedMax)
+        {
+            levelText.Text = "Max";
+            nextLevelText.Text = "Max";
+            priceText.Text = "Max";
+            return;
+        }
+        // Written when drawn: the buttons are set again at every start of a run, when they hide.
+        levelText.SetNumber(levelIndex + 1);
+        nextLevelText.SetNumber(levelIndex + 2);
+        priceText.SetNumber(_price);
     }
 
     public void CheckIfActive(long currentCoins)

@@ -34,6 +34,20 @@ public sealed class MarketController : Component
     public const int MaxListCount = 10000;
 
     public GameObject? marketRoot;
+    private readonly Action<int> _upgradeIncome;
+    private readonly Action _showRewardedForIncome;
+    private readonly Action<int> _upgradeStartIndex;
+    private readonly Action _showRewardedForStartIndex;
+
+    // Made with the market: the buttons are wired again each time it is shown or hidden (the run's start).
+    public MarketController()
+    {
+        _upgradeIncome = UpgradeIncome;
+        _showRewardedForIncome = ShowRewardedForIncome;
+        _upgradeStartIndex = UpgradeStartIndex;
+        _showRewardedForStartIndex = ShowRewardedForStartIndex;
+    }
+
     public TextLabel? uiCoins;
     public MarketButtonEntity? incomeMarketButton;
     public MarketButtonEntity? startIndexMarketButton;
@@ -239,14 +253,14 @@ public sealed class MarketController : Component
         if (incomeMarketButton != null)
         {
             incomeMarketButton.ClearHandlers();
-            incomeMarketButton.OnMarketButtonClicked += UpgradeIncome;
-            incomeMarketButton.OnMarketButtonClickedForAd += ShowRewardedForIncome;
+            incomeMarketButton.OnMarketButtonClicked += _upgradeIncome;
+            incomeMarketButton.OnMarketButtonClickedForAd += _showRewardedForIncome;
         }
         if (startIndexMarketButton != null)
         {
             startIndexMarketButton.ClearHandlers();
-            startIndexMarketButton.OnMarketButtonClicked += UpgradeStartIndex;
-            startIndexMarketButton.OnMarketButtonClickedForAd += ShowRewardedForStartIndex;
+            startIndexMarketButton.OnMarketButtonClicked += _upgradeStartIndex;
+            startIndexMarketButton.OnMarketButtonClickedForAd += _showRewardedForStartIndex;
         }
         SetIncomeButtonValues();
         SetStartShellCountButtonValues();

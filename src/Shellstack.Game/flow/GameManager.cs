@@ -85,7 +85,13 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
         playerController.RoadMaxX = GameData.PlatformBound;
         Runtime.Current.GetSystem<TweenManager>().SetCapacity(7812, 780);
         playerController.Initialize(startLevel, this);
+        PrewarmStackMoves(playerController.StackController.MaxStackCount);
         gameAreaController.SetGameArea(level, levelIndex, playerController);
+        // Made now, not at the level's first carrier.
+        _startControllable ??= touchInputController.StartControllableVerticalMovement;
+        // Every piece of the level and every shell an enemy hands over ends up under the stack.
+        var stack = playerController.GetStackParentTransform();
+        stack.EnsureChildCapacity(stack.ChildCount + gameAreaController.collectibleController.PieceCount);
         remoteController.SetRemoteConfigs();
         shellShapeController.FillShellsList();
         adPopupController.PrepareAndShowPopups();
@@ -203,6 +209,20 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
     private void UpdateHighPlatformScore(int platformScore)
     {
         if (_preferencesManager.HighScore < platformScore) _preferencesManager.HighScore = platformScore;
+    }
+
+    /// <summary>
+    /// A move of the whole stack runs tweens for every shell at once (a stretch in the air, then
+    /// the wobble on landing: a sequence of five moves a shell), and an enemy hands its shells over
+    /// along one timeline: the pools hold that much before the run starts.
+    /// </summary>
+    private static void PrewarmStackMoves(int shells)
+    {
+        var tweens = Runtime.Current.GetSystem<TweenManager>();
+        tweens.PrewarmFloats(ConfigManager.PrewarmedTweens + 6 * shells);
+        tweens.PrewarmSequences(ConfigManager.PrewarmedSequences + shells);
+        // The stretch, the wobble that replaces it, one being let go and an enemy's hand-over.
+        tweens.PrewarmLongSequences(4, Math.Max(shells, EnemyTemplates.MaxStackCount));
     }
 
     private void FillPopupChainList()
@@ -336,7 +356,6 @@ public sealed class GameManager : Component, ICollectionHandler, IShellShapeHand
         touchInputController.StopControllableVerticalMovement();
         playerCarrier.Carriable = playerController.Carriable;
         touchInputController.Controllable = playerCarrier;
-        _startControllable ??= touchInputController.StartControllableVerticalMovement;
         playerController.MovePlayerToCarrierTransform(pickPositionTransform).OnComplete(_startControllable);
     }
 

@@ -3,7 +3,8 @@ namespace Shellstack.Game.Flow;
 /// <summary>Counts of this run (since the program started), for the run summary and the debug overlay.</summary>
 public sealed class RunStats : IOfferCounter
 {
-    private readonly Dictionary<string, int> _contacts = new();
+    // Room for every kind from the start: the first contact of a kind mid-run makes no garbage.
+    private readonly Dictionary<string, int> _contacts = new(32);
     private readonly SortedDictionary<string, int> _offersShown = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, int> _offersTaken = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, int> _boostsUsed = new(StringComparer.Ordinal);

@@ -48,6 +48,8 @@ public sealed class AquaParkSliderEntity : Component, IPlayerCarrier
     {
         _gameAreaController = FindObjectOfType<IPlatformRouter>();
         _initPlayerParentLocalPos = playerParentTransform.LocalPosition;
+        // The player rides here: room for it now, not when it climbs in.
+        playerParentTransform.EnsureChildCapacity(playerParentTransform.ChildCount + 1);
     }
 
     /// <summary>The chute's starting tilt for a player at world <paramref name="x"/>: −max at the left edge, level in the middle, +max at the right.</summary>

@@ -52,6 +52,8 @@ public sealed class LiftEntity : Component, IPlayerCarrier
         liftParentTransform.LocalPosition = p + new Vector3(0f, 0.5f, 0f);
         var pick = pickUpPositionTransform.Position;
         pickUpPositionTransform.Position = new Vector3(pick.X, Transform.Position.Y, pick.Z);
+        // The player rides here: room for it now, not when it steps on.
+        pickUpPositionTransform.EnsureChildCapacity(pickUpPositionTransform.ChildCount + 1);
     }
 
     protected override void OnStart() => _gameAreaController = FindObjectOfType<IPlatformRouter>();

@@ -131,6 +131,8 @@ public static class PlatformTemplates
         Part("Landing", end, Primitives.Shared("cube"), PadLanding, new Vector3(0f, 0.02f, 0f), new Vector3(width, 0.04f, 1.2f));
         var pad = go.AddComponent<JumpPlatformEntity>();
         pad.skinnedMeshRenderer = model;
+        // The spring's weight has its slot now, not at the first bounce mid-run.
+        model.SetBlendShapeWeight(0, 0f);
         pad.springTop = top.Transform;
         pad.startTransform = start;
         pad.endTransform = end;

@@ -35,6 +35,10 @@ public sealed class MovementInteractionHandler : Component
     private readonly Action _onRampEnded;
     private readonly Action _onSlideEnded;
 
+    // A static constructor of its own: the stretches above are made with the first handler, not
+    // at the first pad, ramp or slope of the run.
+    static MovementInteractionHandler() { }
+
     // Made with the handler: made lazily, they would be made at the first pad, ramp and slide of every level.
     public MovementInteractionHandler()
     {

@@ -39,6 +39,11 @@ public sealed class ShellCountTextHandler : Component
     private int _joinedShown = -1;
     private string? _joinedBadge;
     private string? _joinedHead;
+    private string? _joinedText;
+    private int _spareShown = -1;
+    private string? _spareBadge;
+    private string? _spareHead;
+    private string? _spareText;
     private Transform? _initialParent;
     private readonly float _playerAboveScale = 0.5f;
     private readonly float _enemyAboveScale = 0.5f;
@@ -54,6 +59,10 @@ public sealed class ShellCountTextHandler : Component
 
     /// <summary>A mark drawn before the number (an enemy's look); empty for the player.</summary>
     public string Badge { get; set; } = "";
+
+    /// <summary>The mark the number may switch to next (an enemy's other look); its text is joined
+    /// ahead, so the switch as the player's count passes the enemy's makes no garbage.</summary>
+    public string? SpareBadge { get; set; }
 
     /// <summary>The last thickness given to <see cref="UpdateTextThickness"/>.</summary>
     public float OutlineThickness => _outlineThickness;
@@ -147,10 +156,29 @@ public sealed class ShellCountTextHandler : Component
         else if (shown != _joinedShown || !ReferenceEquals(Badge, _joinedBadge) || !ReferenceEquals(_headOfString, _joinedHead))
         {
             // Every enemy redraws on each change of the player's count; join the parts only when one changed.
-            stackCountText.Text = Badge + _headOfString + NumberText(shown);
+            string text;
+            if (shown == _spareShown && ReferenceEquals(Badge, _spareBadge) && ReferenceEquals(_headOfString, _spareHead))
+            {
+                text = _spareText!;
+                (_spareText, _spareShown, _spareBadge, _spareHead) = (_joinedText, _joinedShown, _joinedBadge, _joinedHead);
+            }
+            else
+            {
+                text = Badge + _headOfString + NumberText(shown);
+            }
+            stackCountText.Text = text;
+            _joinedText = text;
             _joinedShown = shown;
             _joinedBadge = Badge;
             _joinedHead = _headOfString;
+        }
+        if (SpareBadge is { Length: > 0 } spare
+            && (shown != _spareShown || !ReferenceEquals(spare, _spareBadge) || !ReferenceEquals(_headOfString, _spareHead)))
+        {
+            _spareText = spare + _headOfString + NumberText(shown);
+            _spareShown = shown;
+            _spareBadge = spare;
+            _spareHead = _headOfString;
         }
         if (levelTextBg == null) return;
         float digits = MathF.Floor(MathF.Log10(_currentLevel) + 1f) + (Badge.Length > 0 ? 1f : 0f);

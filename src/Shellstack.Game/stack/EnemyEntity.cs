@@ -182,6 +182,7 @@ public sealed class EnemyEntity : Component
     {
         if (!shellCountTextHandler.stackCountText.GameObject.ActiveSelf) return;
         shellCountTextHandler.Badge = Badge;
+        shellCountTextHandler.SpareBadge = CanWin ? BeatableBadge : StrongerBadge;
         shellCountTextHandler.UpdateText();
     }
 
@@ -245,7 +246,7 @@ public sealed class EnemyEntity : Component
         float pause = stackCount > 0 ? collectAnimationDuration / stackCount : 0f;
         // The outermost goes at once, the rest one pause after another.
         GiveNext();
-        var sequence = Tween.Sequence().SetOwner(this);
+        var sequence = Tween.Sequence(_enemyCollectibleList.Count).SetOwner(this);
         for (int n = _enemyCollectibleList.Count - 2; n >= 0; n--)
         {
             sequence.AppendInterval(pause);

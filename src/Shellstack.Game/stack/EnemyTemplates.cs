@@ -11,10 +11,13 @@ namespace Shellstack.Game.Stack;
 public static class EnemyTemplates
 {
     public const string EnemyTemplate = "Enemy";
+    /// <summary>The most shells a level may give an enemy.</summary>
+    public const int MaxStackCount = 60;
 
-    /// <summary>The look of an enemy the player can beat, and of one that would beat the player.</summary>
-    public static readonly Material WinLook = new("EnemyBeatable", Color.FromHex("#2A9D8F"));
-    public static readonly Material LoseLook = new("EnemyStronger", Color.FromHex("#E63946"));
+    /// <summary>The look of an enemy the player can beat, and of one that would beat the player;
+    /// the stack takes them on, mid-run, from the shells it wins.</summary>
+    public static readonly Material WinLook = new Material("EnemyBeatable", Color.FromHex("#2A9D8F")).WithCopyNameReady();
+    public static readonly Material LoseLook = new Material("EnemyStronger", Color.FromHex("#E63946")).WithCopyNameReady();
 
     private static readonly Material InformationPlate = new("EnemyInformationPlate", new Color(0.11f, 0.13f, 0.2f, 0.85f), SurfaceKind.Transparent);
 
@@ -37,7 +40,7 @@ public static class EnemyTemplates
     {
         LevelTemplates.Register(EnemyTemplate, (p, f) => Deferred(() => Create(p, f.GetInt("StackCount", 10), f.GetInt("Damage", 3),
                 f.GetFloat("Speed", 4f), f.GetFloat("Distance", 20f), f.GetFloat("MinDistanceForMovement", 30f)).GameObject),
-            LayoutFieldRule.Int("StackCount", 1, 60, required: true), LayoutFieldRule.Int("Damage", 1, 60, required: true),
+            LayoutFieldRule.Int("StackCount", 1, MaxStackCount, required: true), LayoutFieldRule.Int("Damage", 1, 60, required: true),
             LayoutFieldRule.Float("Speed", 0, 30), LayoutFieldRule.Float("Distance", 0, 200), LayoutFieldRule.Float("MinDistanceForMovement", 1, 200));
     }
 

@@ -14,6 +14,8 @@ public sealed class ShellShapeChangerLensEntity : Component
     public GameObject visual = null!;
     private ShellShapes _type;
     private SignalBus? _signalBus;
+    // Made when the lens is shown, with the level: the pass itself makes no garbage.
+    private OnPlayerTriggerShellShapeChangerLensSignal? _passed;
 
     public ShellShapes Type => _type;
     public string? IconName { get; private set; }
@@ -28,13 +30,14 @@ public sealed class ShellShapeChangerLensEntity : Component
         icon?.Invoke(IconName);
         _type = type;
         _signalBus = signalBus;
+        _passed = new OnPlayerTriggerShellShapeChangerLensSignal(type);
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!visual.ActiveInHierarchy || other.Tag != TagNames.PLAYER || _signalBus == null) return;
+        if (!visual.ActiveInHierarchy || other.Tag != TagNames.PLAYER || _signalBus == null || _passed == null) return;
         Economy.SoundController.PlaySound(Shared.SoundType.ShapeChange);
         OnPlayerPassed?.Invoke();
-        _signalBus.Fire(new OnPlayerTriggerShellShapeChangerLensSignal(_type));
+        _signalBus.Fire(_passed);
     }
 }

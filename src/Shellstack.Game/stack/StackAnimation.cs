@@ -30,7 +30,7 @@ public sealed class StackAnimation : Component
         IsStretching = true;
         // The last motion on the shells wins outright: an older wobble must not pull a new line back.
         StopRunning();
-        _stretch = Tween.Sequence().SetOwner(this);
+        _stretch = Tween.Sequence(_stackObjectList.Count).SetOwner(this);
         float target = 0f;
         for (int i = _stackObjectList.Count - 1; i >= 0; i--)
         {
@@ -50,7 +50,7 @@ public sealed class StackAnimation : Component
     {
         IsStretching = false;
         StopRunning();
-        _antiStretch = Tween.Sequence().SetOwner(this);
+        _antiStretch = Tween.Sequence(_stackObjectList.Count).SetOwner(this);
         float p = 0f;
         for (int i = _stackObjectList.Count - 1; i >= 0; i--)
         {

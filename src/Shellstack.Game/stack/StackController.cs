@@ -216,8 +216,19 @@ public sealed class StackController : Component, ICarriable
     /// <summary>A piece has landed: forget it and open the shell it was sent to.</summary>
     public void ActivateCollectedPiece(PieceCollectedData pieceCollectedData)
     {
-        _collectedPieceList.Remove(pieceCollectedData.CollectedPiece);
+        RemoveFlyingPiece(pieceCollectedData.CollectedPiece);
         if ((uint)pieceCollectedData.CollectedIndex < (uint)_stackObjectList.Count) OpenShell(pieceCollectedData.CollectedIndex);
+    }
+
+    // By reference: the list's own Remove makes an equality comparer at the first landing of a run.
+    private void RemoveFlyingPiece(ICollectedPiece piece)
+    {
+        for (int i = 0; i < _collectedPieceList.Count; i++)
+        {
+            if (!ReferenceEquals(_collectedPieceList[i], piece)) continue;
+            _collectedPieceList.RemoveAt(i);
+            return;
+        }
     }
 
     private void OpenShell(int index)

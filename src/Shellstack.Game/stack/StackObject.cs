@@ -46,6 +46,8 @@ public sealed class StackObject : Shell, IStackable
         _meshRenderer = GetComponent<MeshRenderer>()!;
         meshFilter ??= _meshRenderer;
         _transform = Transform;
+        // A shell takes its own colour the first time the stack grows to it, maybe mid-run.
+        _meshRenderer?.ReserveMaterialCopy();
     }
 
     public void Initialize() => InitLocalZPosition = Transform.Position.Z;

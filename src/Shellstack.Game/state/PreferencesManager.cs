@@ -17,6 +17,7 @@ public sealed class PreferencesManager : IPreferencesManager, IHyperCasualPrefer
     public const string PreferencesDataKey = "PreferencesData";
 
     private readonly IKeyValueStore _store;
+    private readonly PreferencesWriter _writer = new();
     private readonly Func<DateTime>? _wallClock;
     private PreferencesData _data;
     private bool _saveFailing;
@@ -61,7 +62,7 @@ public sealed class PreferencesManager : IPreferencesManager, IHyperCasualPrefer
     public void Save()
     {
         if (_readFailed) return;
-        var text = JsonSerializer.Serialize(_data);
+        var text = _writer.Write(_data);
         try
         {
             _store.SetString(PreferencesDataKey, text);
@@ -172,7 +173,7 @@ public sealed class PreferencesManager : IPreferencesManager, IHyperCasualPrefer
         string text;
         try
         {
-            text = _store.GetString(PreferencesDataKey, JsonSerializer.Serialize(defaults));
+            text = _store.GetString(PreferencesDataKey, _writer.Write(defaults));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

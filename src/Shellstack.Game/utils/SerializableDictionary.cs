@@ -12,6 +12,8 @@ namespace Shellstack.Game.Utils;
 public sealed class SerializableDictionary<TKey, TValue> : IEnumerable<Pair<TKey, TValue>>
 {
     private readonly List<Pair<TKey, TValue>> _elements;
+    // Taken with the table: looked up at the first lookup, it would be made then, mid-run.
+    private readonly EqualityComparer<TKey> _keyComparer = EqualityComparer<TKey>.Default;
 
     public SerializableDictionary() => _elements = new List<Pair<TKey, TValue>>();
 
@@ -60,9 +62,8 @@ public sealed class SerializableDictionary<TKey, TValue> : IEnumerable<Pair<TKey
 
     private int IndexOfKey(TKey key)
     {
-        var comparer = EqualityComparer<TKey>.Default;
         for (int i = 0; i < _elements.Count; i++)
-            if (comparer.Equals(_elements[i].Key, key)) return i;
+            if (_keyComparer.Equals(_elements[i].Key, key)) return i;
         return -1;
     }
 }

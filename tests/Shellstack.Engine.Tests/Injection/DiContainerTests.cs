@@ -150,4 +150,42 @@ public sealed class DiContainerTests : IDisposable
         bus.Fire(new Signal1());
         Assert.Equal(new[] { "a" }, log);
     }
+
+    [Fact]
+    public void A_handler_that_fires_the_same_signal_again_or_subscribes_another_keeps_each_delivery_to_its_own_subscribers()
+    {
+        var bus = new SignalBus();
+        bus.DeclareSignal<Signal1>();
+        var log = new List<string>();
+        bus.Subscribe<Signal1>(s =>
+        {
+            log.Add("a" + s.Value);
+            if (s.Value != 1) return;
+            bus.Subscribe<Signal1>(t => log.Add("late" + t.Value));
+            bus.Fire(new Signal1 { Value = 2 });
+        });
+        bus.Subscribe<Signal1>(s => log.Add("b" + s.Value));
+        bus.Fire(new Signal1 { Value = 1 });
+        // The inner firing reaches the late subscriber; the outer one goes on with those it began with.
+        Assert.Equal(new[] { "a1", "a2", "b2", "late2", "b1" }, log);
+        log.Clear();
+        bus.Fire(new Signal1 { Value = 3 });
+        Assert.Equal(new[] { "a3", "b3", "late3" }, log);
+    }
+
+    [Fact]
+    public void Firing_a_signal_again_and_again_allocates_nothing()
+    {
+        var bus = new SignalBus();
+        bus.DeclareSignal<Signal1>();
+        int heard = 0;
+        bus.Subscribe<Signal1>(_ => heard++);
+        bus.Subscribe<Signal1>(_ => heard++);
+        var signal = new Signal1();
+        bus.Fire(signal);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) bus.Fire(signal);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(202, heard);
+    }
 }
