@@ -54,8 +54,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     private bool _ownFont;
     private float _spacingPerUnit;
     private int _frame;
-    private UiShader? _shader;
-    private bool _canvasOpen;
+    private OutlineShader? _shader;
     // Codepoint to glyph, for the outline pass (the library's own look-up walks every glyph).
     private readonly Dictionary<int, int> _glyphOf = new(512);
 
@@ -125,7 +124,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         _spacingPerUnit = 0f;
         _glyphOf.Clear();
         for (int i = 0; i < _font.GlyphCount; i++) _glyphOf.TryAdd(_font.Glyphs[i].Value, i);
-        _shader ??= new UiShader(Ring8, Ring16);
+        _shader ??= new OutlineShader(Ring8, Ring16);
         return true;
     }
 
@@ -369,7 +368,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     /// </summary>
     private bool DrawOutline(sbyte* text, Vector2 position, float size, float spacing, RColor outline, float width, Vector2[] ring)
     {
-        if (!_canvasOpen) return false;
+        if (_shader is not { IsValid: true } || !_ownFont) return false;
         int length = 0;
         while (text[length] != 0) length++;
         var bytes = new ReadOnlySpan<byte>(text, length);
@@ -390,10 +389,9 @@ internal sealed unsafe class TextRenderer : IDisposable
 
         float scale = size / _font.BaseSize;
         float reach = width / scale;
-        if (reach <= 0f || reach > UiShader.MaxReach) return false;
-        float depth = UiShader.OutlineDepth(ring.Length == 16, reach);
-        // Only changes the shader (and flushes) when something else took it since the last text.
-        Raylib.BeginShaderMode(_shader!.Shader);
+        if (reach <= 0f || reach > OutlineShader.MaxReach) return false;
+        float depth = OutlineShader.OutlineDepth(ring.Length == 16, reach);
+        _shader.Begin();
         _shader.SetAtlas(new Vector2(_font.Texture.Width, _font.Texture.Height));
         Rlgl.CheckRenderBatchLimit(4 * quads);
         Rlgl.SetTexture(_font.Texture.Id);
@@ -426,6 +424,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         Rlgl.End();
         Rlgl.Normal3f(0f, 0f, 1f);
         Rlgl.SetTexture(0);
+        _shader.End();
         return true;
     }
 
@@ -438,22 +437,6 @@ internal sealed unsafe class TextRenderer : IDisposable
     }
 
     private int GlyphIndex(int codepoint) => _glyphOf.TryGetValue(codepoint, out int i) ? i : Raylib.GetGlyphIndex(_font, codepoint);
-
-    /// <summary>Canvas drawing goes through the canvas shader from here (when it was built), so outlined texts need no change of shader.</summary>
-    public void BeginCanvas()
-    {
-        if (_canvasOpen || !_ownFont || _shader is not { IsValid: true }) return;
-        _shader.Begin();
-        _canvasOpen = true;
-    }
-
-    /// <summary>Back to the library's shader.</summary>
-    public void EndCanvas()
-    {
-        if (!_canvasOpen) return;
-        _shader!.End();
-        _canvasOpen = false;
-    }
 
     /// <summary>Width of a null-terminated run at a size.</summary>
     public float Measure(sbyte* text, float size) => Raylib.MeasureTextEx(_font, text, size, size * _spacingPerUnit).X;

@@ -81,14 +81,12 @@ internal sealed unsafe class UiRenderer
         }
 
         Raylib.BeginMode2D(CanvasCamera(box));
-        _text.BeginCanvas();
         DrawWorldLabels(all);
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
             DrawNode(canvas.GameObject, FrameOf(canvas.Transform), 1f, isRoot: true);
         }
-        _text.EndCanvas();
         Raylib.EndMode2D();
     }
 

@@ -449,14 +449,12 @@ internal sealed unsafe class WindowedHost
     private void DrawErrorScreen(Letterbox box)
     {
         Raylib.BeginMode2D(UiRenderer.CanvasCamera(box));
-        _text.BeginCanvas();
         Raylib.DrawRectangle(0, 0, (int)Canvas.ReferenceWidth, (int)Canvas.ReferenceHeight, new RColor(27, 37, 64, 255));
         Raylib.DrawRectangleRounded(new Rectangle(30, 300, Canvas.ReferenceWidth - 60, 360), 0.12f, 12, new RColor(255, 77, 94, 40));
         DrawCentred(ErrorTitle, 250f, 38f, new RColor(255, 159, 28, 255), 2f, box.Scale);
         _text.DrawLabel(_errorLabel!, 50f, 320f, Canvas.ReferenceWidth - 100f, 320f, _errorLabel!.FontSize,
             new RColor(255, 255, 255, 255), new RColor(0, 0, 0, 0), 0f, wrap: true, box.Scale);
         DrawCentred(ErrorHint, 720f, 26f, new RColor(255, 255, 255, 200), 0f, box.Scale);
-        _text.EndCanvas();
         Raylib.EndMode2D();
     }
 

@@ -6,19 +6,18 @@ using RColor = Raylib_cs.Color;
 namespace Shellstack.Desktop;
 
 /// <summary>
-/// The canvas's shader: draws what the library's own shader draws (texture times vertex colour),
-/// and text outlines in one pass. An outline quad is a glyph's quad grown by the outline's width;
-/// it samples the font atlas at every offset of the ring the outline used to be drawn as copies
-/// of and blends their coverage together (the copies share one colour, so their order does not
-/// matter): one quad per glyph instead of eight or sixteen copies of the run, and no change of
-/// shader, so no extra batch, between outlined texts and the rest of the canvas.
-/// An outline vertex says so by its depth (<see cref="OutlineDepth"/>, which also carries the
-/// width in atlas texels and the ring); its colour is the outline's, its texture coordinates are
-/// atlas texels, and its normal (the library keeps only its direction) is (w, h, -1) with the
-/// glyph's padded size in texels, negative for a left or top corner, so no sample reaches a
-/// neighbouring glyph in the atlas.
+/// Text outlines in one pass. An outline quad is a glyph's quad grown by the outline's width; it
+/// samples the font atlas at every offset of the ring the outline used to be drawn as copies of
+/// and blends their coverage together (the copies share one colour, so their order does not
+/// matter): one quad per glyph instead of eight or sixteen copies of the run. Everything else on
+/// the canvas keeps the library's shader, which a renderer without a graphics card runs on a much
+/// quicker path than any shader with a loop.
+/// An outline vertex's depth (<see cref="OutlineDepth"/>) carries the width in atlas texels and
+/// the ring; its colour is the outline's, its texture coordinates are atlas texels, and its
+/// normal (the library keeps only its direction) is (w, h, -1) with the glyph's padded size in
+/// texels, negative for a left or top corner, so no sample reaches a neighbouring glyph.
 /// </summary>
-internal sealed unsafe class UiShader : IDisposable
+internal sealed unsafe class OutlineShader : IDisposable
 {
     private const string VertexSource = """
         #version 330
@@ -36,25 +35,17 @@ internal sealed unsafe class UiShader : IDisposable
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragRect = vec4(0.0);
-            fragReach = 0.0;
-            fragCount = 0;
-            if (vertexPosition.z < -5.0)
-            {
-                float d = -vertexPosition.z;
-                bool ring16 = d >= 1000.0;
-                float reach = d - (ring16 ? 1000.0 : 10.0);
-                vec2 ratio = vertexNormal.xy / -vertexNormal.z;
-                vec2 size = floor(abs(ratio) + 0.5);
-                vec2 corner = step(0.0, ratio);
-                vec2 lo = vertexTexCoord + reach - corner * (size + 2.0 * reach);
-                fragRect = vec4(lo, lo + size);
-                fragReach = reach;
-                fragCount = ring16 ? 16 : 8;
-                gl_Position = mvp * vec4(vertexPosition.xy, -0.5, 1.0);
-                return;
-            }
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            float d = -vertexPosition.z;
+            bool ring16 = d >= 1000.0;
+            float reach = d - (ring16 ? 1000.0 : 10.0);
+            vec2 ratio = vertexNormal.xy / -vertexNormal.z;
+            vec2 size = floor(abs(ratio) + 0.5);
+            vec2 corner = step(0.0, ratio);
+            vec2 lo = vertexTexCoord + reach - corner * (size + 2.0 * reach);
+            fragRect = vec4(lo, lo + size);
+            fragReach = reach;
+            fragCount = ring16 ? 16 : 8;
+            gl_Position = mvp * vec4(vertexPosition.xy, -0.5, 1.0);
         }
         """;
 
@@ -72,11 +63,6 @@ internal sealed unsafe class UiShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            if (fragCount == 0)
-            {
-                finalColor = texture(texture0, fragTexCoord) * fragColor;
-                return;
-            }
             float keep = 1.0;
             for (int i = 0; i < fragCount; i++)
             {
@@ -90,17 +76,17 @@ internal sealed unsafe class UiShader : IDisposable
         }
         """;
 
-    /// <summary>Quads the canvas's own batch holds before it flushes (the library's default).</summary>
+    /// <summary>Quads the outline batch holds before it flushes (the library's default).</summary>
     private const int BatchQuads = 8192;
 
     private readonly int _atlasSize;
     private readonly bool _loaded;
     private Vector2 _atlas;
-    // The library's own batch is laid out for its shader, which reads no normals: the canvas
-    // draws into a batch of its own, laid out for this shader.
+    // The library's own batch is laid out for its shader, which reads no normals: outlines go
+    // into a batch of their own, laid out for this shader.
     private RenderBatch* _batch;
 
-    public UiShader(Vector2[] ring8, Vector2[] ring16)
+    public OutlineShader(Vector2[] ring8, Vector2[] ring16)
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         _loaded = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
@@ -117,24 +103,23 @@ internal sealed unsafe class UiShader : IDisposable
         Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
     }
 
-    /// <summary>Canvas drawing goes into this shader's batch from here.</summary>
+    /// <summary>Outline quads go into this shader's batch from here (what was drawn before is flushed).</summary>
     public void Begin()
     {
-        if (!IsValid) return;
         Rlgl.SetRenderBatchActive(_batch);
         Raylib.BeginShaderMode(Shader);
     }
 
-    /// <summary>Flushes the canvas and goes back to the library's batch and shader.</summary>
+    /// <summary>Draws the outline quads and goes back to the library's batch and shader.</summary>
     public void End()
     {
-        if (!IsValid) return;
         Raylib.EndShaderMode();
         Rlgl.SetRenderBatchActive(null);
+        DrawStats.Count();
     }
 
     public Shader Shader { get; }
-    /// <summary>False when the card would not build it; outlines are then drawn as copies under the library's shader.</summary>
+    /// <summary>False when the card would not build it; outlines are then drawn as copies.</summary>
     public bool IsValid { get; }
 
     /// <summary>The font atlas's size in texels; set it before the glyphs that use it are flushed.</summary>
@@ -148,7 +133,7 @@ internal sealed unsafe class UiShader : IDisposable
     /// <summary>The widest outline (in atlas texels) a depth can carry.</summary>
     public const float MaxReach = 900f;
 
-    /// <summary>The depth an outline vertex carries: below any the library gives the canvas, saying the ring and the reach.</summary>
+    /// <summary>The depth an outline vertex carries: the ring and the reach (the quad itself is drawn at one depth).</summary>
     public static float OutlineDepth(bool ring16, float reachTexels) => -((ring16 ? 1000f : 10f) + reachTexels);
 
     public void Dispose()
