@@ -61,7 +61,7 @@ public sealed class TransformTests : IDisposable
     }
 
     /// <summary>Changes that leave some of a placement standing; what they do reach must be worked out again.</summary>
-    public static TheoryData<string> PartialChanges => new()
+    public static TheoryData<string> TransformChangeCases => new()
     {
         "move root", "turn root", "scale root", "move middle", "turn middle", "scale middle",
         "move leaf", "turn leaf", "scale leaf", "scale root then move leaf", "turn middle then scale root",
@@ -69,7 +69,7 @@ public sealed class TransformTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(PartialChanges))]
+    [MemberData(nameof(TransformChangeCases))]
     public void A_kept_world_placement_follows_every_change_that_reaches_it(string change)
     {
         var root = new GameObject("root");
