@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Shellstack.Engine;
 
@@ -222,10 +223,16 @@ public sealed class Transform
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    // The checks that usually end it are made where it is called; the work stays out of line.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MarkDirty(Stale stale)
     {
         // A dirty transform always has dirty descendants: refreshing a child refreshes its parent first.
-        if ((_dirty & stale) == stale) return;
+        if ((_dirty & stale) != stale) MarkStale(stale);
+    }
+
+    private void MarkStale(Stale stale)
+    {
         if (_dirty == Stale.None) Version++;
         _dirty |= stale;
         // A child's position follows its parent's position, rotation and scale; its rotation and
@@ -234,10 +241,15 @@ public sealed class Transform
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty(below);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
+        if (_dirty != Stale.None) RefreshStale();
+    }
+
+    private void RefreshStale()
+    {
         var stale = _dirty;
-        if (stale == Stale.None) return;
         if (Parent == null)
         {
             if ((stale & Stale.Position) != 0) _worldPosition = _localPosition;
