@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Shellstack.Engine;
 
@@ -51,9 +52,22 @@ public sealed class Collider : Component
     }
 
     /// <summary>World-space axis-aligned bounds of the (possibly rotated) box.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void GetWorldBounds(out Vector3 min, out Vector3 max)
     {
         // An object keeps its transform for life; kept here, the sweep's check of every volume reads one object less.
+        var t = _transform;
+        if (t != null && _boundsValid && _boundsVersion == t.Version)
+        {
+            min = _boundsMin;
+            max = _boundsMax;
+            return;
+        }
+        UpdateWorldBounds(out min, out max);
+    }
+
+    private void UpdateWorldBounds(out Vector3 min, out Vector3 max)
+    {
         var t = _transform ??= Transform;
         if (_boundsValid && _boundsVersion == t.Version)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Shellstack.Engine;
 
@@ -82,11 +83,17 @@ public sealed class PhysicsWorld : IEngineSystem
             _lastCount = -1;
             bodiesStand = false;
         }
-        for (int i = 0; i < n; i++)
+        // Reading bounds and bodies leaves the list as it is, so it is walked as a span.
+        var colliders = CollectionsMarshal.AsSpan(_colliders);
+        var mins = _min.AsSpan(0, n);
+        var maxs = _max.AsSpan(0, n);
+        var keys = _keys.AsSpan(0, n);
+        for (int i = 0; i < colliders.Length; i++)
         {
-            _colliders[i].GetWorldBounds(out _min[i], out _max[i]);
-            _keys[i] = _min[i].Z;
-            if (!bodiesStand) _rb[i] = _colliders[i].AttachedRigidbody;
+            var c = colliders[i];
+            c.GetWorldBounds(out mins[i], out maxs[i]);
+            keys[i] = mins[i].Z;
+            if (!bodiesStand) _rb[i] = c.AttachedRigidbody;
         }
         _bodiesHierarchyVersion = hierarchyVersion;
         _bodiesListVersion = _listVersion;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Shellstack.Engine;
 
@@ -42,20 +43,49 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(Stale.Position); }
+        set
+        {
+            // The same value to the bit leaves every kept world value as a fresh working-out would give it.
+            if (SameBits(value, _localPosition)) return;
+            _localPosition = value;
+            MarkDirty(Stale.Position);
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(Stale.Rotation); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (SameBits(q, _localRotation)) return;
+            _localRotation = q;
+            MarkDirty(Stale.Rotation);
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(Stale.Scale); }
+        set
+        {
+            if (SameBits(value, _localScale)) return;
+            _localScale = value;
+            MarkDirty(Stale.Scale);
+        }
     }
+
+    // Bits, not values: a zero's sign and a NaN's payload count as a change.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public Vector3 LocalEulerAngles
     {
@@ -193,10 +223,16 @@ public sealed class Transform
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    // The checks that usually end it are made where it is called; the work stays out of line.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MarkDirty(Stale stale)
     {
         // A dirty transform always has dirty descendants: refreshing a child refreshes its parent first.
-        if ((_dirty & stale) == stale) return;
+        if ((_dirty & stale) != stale) MarkStale(stale);
+    }
+
+    private void MarkStale(Stale stale)
+    {
         if (_dirty == Stale.None) Version++;
         _dirty |= stale;
         // A child's position follows its parent's position, rotation and scale; its rotation and
@@ -205,10 +241,15 @@ public sealed class Transform
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty(below);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
+        if (_dirty != Stale.None) RefreshStale();
+    }
+
+    private void RefreshStale()
+    {
         var stale = _dirty;
-        if (stale == Stale.None) return;
         if (Parent == null)
         {
             if ((stale & Stale.Position) != 0) _worldPosition = _localPosition;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Shellstack.Engine.Tweens;
@@ -5,29 +6,30 @@ namespace Shellstack.Engine.Tweens;
 /// <summary>Tweens of a transform's placement. The transform is the tween's target.</summary>
 public static class TransformTweens
 {
-    // Static accessors keep these tweens free of per-call closures.
-    private static readonly Func<object, int, Vector3> GetPosition = static (o, _) => ((Transform)o).Position;
-    private static readonly Action<object, int, Vector3> SetPosition = static (o, _, v) => ((Transform)o).Position = v;
-    private static readonly Func<object, int, Vector3> GetLocalPosition = static (o, _) => ((Transform)o).LocalPosition;
-    private static readonly Action<object, int, Vector3> SetLocalPosition = static (o, _, v) => ((Transform)o).LocalPosition = v;
-    private static readonly Func<object, int, float> GetPositionAxis = static (o, axis) => Axis(((Transform)o).Position, axis);
+    // Static accessors keep these tweens free of per-call closures. They are handed only the
+    // transform each tween was made on, so it is taken as one unchecked.
+    private static readonly Func<object, int, Vector3> GetPosition = static (o, _) => Unsafe.As<Transform>(o).Position;
+    private static readonly Action<object, int, Vector3> SetPosition = static (o, _, v) => Unsafe.As<Transform>(o).Position = v;
+    private static readonly Func<object, int, Vector3> GetLocalPosition = static (o, _) => Unsafe.As<Transform>(o).LocalPosition;
+    private static readonly Action<object, int, Vector3> SetLocalPosition = static (o, _, v) => Unsafe.As<Transform>(o).LocalPosition = v;
+    private static readonly Func<object, int, float> GetPositionAxis = static (o, axis) => Axis(Unsafe.As<Transform>(o).Position, axis);
     private static readonly Action<object, int, float> SetPositionAxis = static (o, axis, v) =>
     {
-        var t = (Transform)o;
+        var t = Unsafe.As<Transform>(o);
         t.Position = WithAxis(t.Position, axis, v);
     };
-    private static readonly Func<object, int, float> GetLocalPositionAxis = static (o, axis) => Axis(((Transform)o).LocalPosition, axis);
+    private static readonly Func<object, int, float> GetLocalPositionAxis = static (o, axis) => Axis(Unsafe.As<Transform>(o).LocalPosition, axis);
     private static readonly Action<object, int, float> SetLocalPositionAxis = static (o, axis, v) =>
     {
-        var t = (Transform)o;
+        var t = Unsafe.As<Transform>(o);
         t.LocalPosition = WithAxis(t.LocalPosition, axis, v);
     };
-    private static readonly Func<object, int, Vector3> GetEuler = static (o, _) => ((Transform)o).EulerAngles;
-    private static readonly Action<object, int, Vector3> SetEuler = static (o, _, v) => ((Transform)o).EulerAngles = v;
-    private static readonly Func<object, int, Vector3> GetLocalEuler = static (o, _) => ((Transform)o).LocalEulerAngles;
-    private static readonly Action<object, int, Vector3> SetLocalEuler = static (o, _, v) => ((Transform)o).LocalEulerAngles = v;
-    private static readonly Func<object, int, Vector3> GetLocalScale = static (o, _) => ((Transform)o).LocalScale;
-    private static readonly Action<object, int, Vector3> SetLocalScale = static (o, _, v) => ((Transform)o).LocalScale = v;
+    private static readonly Func<object, int, Vector3> GetEuler = static (o, _) => Unsafe.As<Transform>(o).EulerAngles;
+    private static readonly Action<object, int, Vector3> SetEuler = static (o, _, v) => Unsafe.As<Transform>(o).EulerAngles = v;
+    private static readonly Func<object, int, Vector3> GetLocalEuler = static (o, _) => Unsafe.As<Transform>(o).LocalEulerAngles;
+    private static readonly Action<object, int, Vector3> SetLocalEuler = static (o, _, v) => Unsafe.As<Transform>(o).LocalEulerAngles = v;
+    private static readonly Func<object, int, Vector3> GetLocalScale = static (o, _) => Unsafe.As<Transform>(o).LocalScale;
+    private static readonly Action<object, int, Vector3> SetLocalScale = static (o, _, v) => Unsafe.As<Transform>(o).LocalScale = v;
 
     /// <summary>World position to <paramref name="to"/>.</summary>
     public static Tweener Move(this Transform transform, Vector3 to, float duration) =>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Shellstack.Engine.Tweens;
 
 /// <summary>How a tween's target or owner is checked for being alive.</summary>
@@ -79,11 +81,12 @@ internal abstract class TweenCore
         _ => LinkKind.None,
     };
 
+    // The kind is set with the object, from its type, so the casts need no checking.
     internal static bool IsDead(object? o, LinkKind kind) => kind switch
     {
-        LinkKind.GameObject => !((GameObject)o!).IsAlive,
-        LinkKind.Component => !((Component)o!).IsAlive,
-        LinkKind.Transform => !((Transform)o!).GameObject.IsAlive,
+        LinkKind.GameObject => !Unsafe.As<GameObject>(o!).IsAlive,
+        LinkKind.Component => !Unsafe.As<Component>(o!).IsAlive,
+        LinkKind.Transform => !Unsafe.As<Transform>(o!).GameObject.IsAlive,
         _ => false,
     };
 

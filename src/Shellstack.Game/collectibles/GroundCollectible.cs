@@ -53,7 +53,8 @@ public sealed class GroundCollectible : CollectiblePiece
         if (HasCollected) return;
         var scale = CachedTransform.LocalScale;
         if ((scale - _targetSize).LengthSquared() < 1e-10f) return;
-        float t = Mathf.Clamp(scaleSpeed * Time.DeltaTime, 0f, 1f);
+        // The object's own runtime is the current one while it steps; read directly, it costs no thread lookup.
+        float t = Mathf.Clamp(scaleSpeed * GameObject.Runtime.Clock.DeltaTime, 0f, 1f);
         CachedTransform.LocalScale = new Vector3(
             Mathf.LerpUnclamped(scale.X, _targetSize.X, t),
             Mathf.LerpUnclamped(scale.Y, _targetSize.Y, t),

@@ -442,10 +442,11 @@ public sealed class AutoplayBot
         for (int i = 0; i < _pieces.Count; i++)
         {
             var p = _pieces[i];
-            if (!p.IsAlive || p.HasCollected || !p.GameObject.ActiveInHierarchy) continue;
+            // The depth first: most pieces are out of sight, and it spares them the walk up the hierarchy.
             var pos = p.Transform.Position;
             float dz = pos.Z - z;
             if (dz <= 0.5f || dz > LookAhead) continue;
+            if (!p.IsAlive || p.HasCollected || !p.GameObject.ActiveInHierarchy) continue;
             if (ahead == _linePieces.Length) Array.Resize(ref _linePieces, _linePieces.Length * 2);
             _linePieces[ahead++] = new LinePiece(new PathDepth(x, slope, dz), pos.X, 1f - 0.6f * dz / LookAhead);
         }

@@ -65,7 +65,7 @@ public sealed class TransformTests : IDisposable
     {
         "move root", "turn root", "scale root", "move middle", "turn middle", "scale middle",
         "move leaf", "turn leaf", "scale leaf", "scale root then move leaf", "turn middle then scale root",
-        "reparent middle", "world position of leaf",
+        "reparent middle", "world position of leaf", "move leaf to where it is", "scale middle to what it is",
     };
 
     [Theory]
@@ -102,6 +102,8 @@ public sealed class TransformTests : IDisposable
                 case "scale leaf": leaf.Transform.LocalScale = new Vector3(3, 3, 3); break;
                 case "reparent middle": middle.Transform.SetParent(other.Transform, worldPositionStays: false); break;
                 case "world position of leaf": leaf.Transform.Position = new Vector3(7, 7, 7); break;
+                case "move leaf to where it is": leaf.Transform.LocalPosition = leaf.Transform.LocalPosition; break;
+                case "scale middle to what it is": middle.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1); break;
             }
             // Half-way reads keep some parts before the next change arrives.
             _ = sibling.Transform.Position;
@@ -174,5 +176,36 @@ public sealed class TransformTests : IDisposable
         c.Transform.Position = new Vector3(1, 2, 3);
         Near(new Vector3(1, 2, 3), c.Transform.Position);
         Near(new Vector3(-1, 2, 7), c.Transform.LocalPosition);
+    }
+
+    /// <summary>A value that equals the old one but for a zero's sign is still a change: the world placement shows the sign.</summary>
+    [Theory]
+    [InlineData("position")]
+    [InlineData("scale")]
+    [InlineData("rotation")]
+    public void A_zero_turned_negative_is_taken_and_reaches_the_world_placement(string part)
+    {
+        var t = new GameObject("signed").Transform;
+        float Read() => part switch
+        {
+            "position" => t.Position.Y,
+            "scale" => t.LossyScale.Y,
+            _ => t.Rotation.Y,
+        };
+        void Set(float y)
+        {
+            switch (part)
+            {
+                case "position": t.LocalPosition = new Vector3(1, y, 1); break;
+                case "scale": t.LocalScale = new Vector3(1, y, 1); break;
+                default: t.LocalRotation = new Quaternion(0, y, 0, 1); break;
+            }
+        }
+        Set(0f);
+        Assert.Equal(0, BitConverter.SingleToInt32Bits(Read()));
+        Set(-0f);
+        Assert.Equal(BitConverter.SingleToInt32Bits(-0f), BitConverter.SingleToInt32Bits(Read()));
+        Set(0f);
+        Assert.Equal(0, BitConverter.SingleToInt32Bits(Read()));
     }
 }
