@@ -41,7 +41,8 @@ internal sealed class BackdropRenderer : IDisposable
         _layers[i] = r;
     }
 
-    public void Draw(Matrix4x4 mirror)
+    /// <param name="depthTested">Keep the depth test as set and leave depth writes off: the layers go in behind a world already drawn.</param>
+    public void Draw(Matrix4x4 mirror, bool depthTested = false)
     {
         DrawnCount = 0;
         if (_count == 0) return;
@@ -51,7 +52,7 @@ internal sealed class BackdropRenderer : IDisposable
             _hasMaterial = true;
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
+        if (!depthTested) Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Alpha);
         for (int i = 0; i < _count; i++)
@@ -75,6 +76,7 @@ internal sealed class BackdropRenderer : IDisposable
         }
         _count = 0;
         Raylib.EndBlendMode();
+        if (depthTested) return;
         Rlgl.EnableDepthMask();
         Rlgl.EnableDepthTest();
     }

@@ -9,7 +9,8 @@ using MeshRenderer = Shellstack.Engine.Rendering.MeshRenderer;
 namespace Shellstack.Desktop;
 
 /// <summary>
-/// Draws the 3D world: sky gradient, then opaque renderers, then see-through ones far to near.
+/// Draws the 3D world: sky gradient, then opaque renderers, then see-through ones far to near (on
+/// the processor the sky and backdrop go in after the opaque renderers, behind them).
 /// The engine's frame is left-handed; everything is mirrored in x on its way to the card, so the
 /// picture is the same and the graphics library's right-handed maths holds.
 /// </summary>
@@ -55,6 +56,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector4[] _shadows = new Vector4[256];
     private int _shadowCount;
     private readonly Shellstack.Engine.Rendering.Mesh _shadowDisc = MakeShadowDisc(24);
+    private readonly bool _farLayersLast;
+    // The sky's place for drawing it after the world: the canvas, the window's 2D projection and view, its colours and horizon.
+    private Letterbox _skyBox;
+    private Matrix4x4 _skyProjection, _skyView;
+    private EColor _skyTop, _skyBottom;
+    private float _skyHorizon;
 
     /// <summary>Height of the road surface that blob shadows lie on.</summary>
     public const float GroundHeight = 0f;
@@ -75,7 +82,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!TrailShader.IsValid) Console.Error.WriteLine("warning: the trail shader did not build; trails draw without patterns");
         _trails = new TrailRenderer(TrailShader);
         _backdrop = new BackdropRenderer(_meshes);
+        // On the processor the sky and the backdrop under the road cost as much as the road.
+        _farLayersLast = lighterMeshes && _shader.IsValid && FarLayers.Available;
     }
+
+    /// <summary>The sky and the backdrop go after the solid world, into the pixels it left (see <see cref="FarLayers"/>).</summary>
+    public bool FarLayersLast => _farLayersLast;
 
     /// <summary>The trail looks, shared with the canvas for trail icons.</summary>
     public TrailShader TrailShader { get; }
@@ -129,7 +141,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ViewProjection = view * proj;
         TanHalfFov = MathF.Tan(fov / 2f);
         ExtractPlanes(ViewProjection);
-        DrawSky(box, skyTop, skyBottom, HorizonY(eye, forward, far));
+        if (_farLayersLast)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _skyBox = box;
+            _skyProjection = Rlgl.GetMatrixProjection();
+            _skyView = Rlgl.GetMatrixModelview();
+            _skyTop = skyTop;
+            _skyBottom = skyBottom;
+            _skyHorizon = HorizonY(eye, forward, far);
+        }
+        else
+        {
+            DrawSky(box, skyTop, skyBottom, HorizonY(eye, forward, far));
+        }
 
         // Scene-wide light and fog.
         var lightDir = light?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
@@ -164,8 +189,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Backdrop layers first, behind everything the world draws.
         for (int i = 0; i < all.Count; i++)
             if (all[i] is SpriteRenderer sprite && sprite.IsActiveAndEnabled) _backdrop.Add(sprite);
-        _backdrop.Draw(Mirror);
-        DrawnCount += _backdrop.DrawnCount;
+        if (!_farLayersLast)
+        {
+            _backdrop.Draw(Mirror);
+            DrawnCount += _backdrop.DrawnCount;
+        }
 
         _transparentCount = 0;
         _opaqueCount = 0;
@@ -177,7 +205,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else if (all[i] is ParticleBurst burst && burst.AliveCount > 0 && burst.IsActiveAndEnabled) CollectBurst(burst, eye);
             else if (all[i] is TrailRibbon trail && trail.PointCount >= 1 && trail.IsActiveAndEnabled) _trails.Add(trail);
         }
-        if (_shader.IsValid) DrawInstanced(ViewProjection * GlDepth, toLight, Rgb(lightColor), Rgb(ambient), Rgb(fogColor), fogRange, eye);
+        if (_shader.IsValid) DrawInstanced(ViewProjection * GlDepth, toLight, Rgb(lightColor), Rgb(ambient), Rgb(fogColor), fogRange, eye, new Rectangle(vx, vy, vw, vh), renderHeight);
         else DrawPlain();
 
         // Trails lie closest to the camera, behind the runner: last, over whatever they cross.
@@ -193,7 +221,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Opaque meshes, blob shadows, then see-through meshes far to near, each run of copies of one
     /// mesh and surface in one instanced draw.
     /// </summary>
-    private void DrawInstanced(Matrix4x4 viewProjection, Vector3 toLight, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange, Vector3 eye)
+    private void DrawInstanced(Matrix4x4 viewProjection, Vector3 toLight, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange, Vector3 eye,
+        Rectangle viewport, int renderHeight)
     {
         new Span<DrawItem>(_opaque, 0, _opaqueCount).Sort(ByBatchNearToFar);
         new Span<DrawItem>(_transparent, 0, _transparentCount).Sort(FarToNear);
@@ -221,6 +250,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawRuns(_opaque, _opaqueCount, 0);
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
+        if (_farLayersLast) DrawFarLayers(viewport, renderHeight);
 
         if (shadowGpu != null || _transparentCount > 0)
         {
@@ -241,6 +271,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.End();
         for (int i = 0; i < _opaqueCount; i++) _opaque[i].Mesh = null!;
         for (int i = 0; i < _transparentCount; i++) _transparent[i].Mesh = null!;
+    }
+
+    /// <summary>
+    /// The sky, through the window's own 2D projection and viewport as when it is drawn first, then
+    /// the backdrop layers, both only where the solid world left the pixels empty.
+    /// </summary>
+    private void DrawFarLayers(Rectangle viewport, int renderHeight)
+    {
+        FarLayers.Begin();
+        var projection = Rlgl.GetMatrixProjection();
+        var view = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(_skyProjection);
+        Rlgl.SetMatrixModelView(_skyView);
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), renderHeight);
+        // As the frame's first draw it met the library's usual culling.
+        Rlgl.EnableBackfaceCulling();
+        DrawSky(_skyBox, _skyTop, _skyBottom, _skyHorizon);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.Viewport((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
+        _backdrop.Draw(Mirror, depthTested: true);
+        DrawnCount += _backdrop.DrawnCount;
+        FarLayers.End();
     }
 
     private void DrawRuns(DrawItem[] items, int count, int firstInstance)

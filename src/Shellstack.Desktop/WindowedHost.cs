@@ -137,7 +137,7 @@ internal sealed unsafe class WindowedHost
         if (!Raylib.IsWindowReady()) return false;
         if (SoftwareGl.IsSoftware(RaylibLog.Renderer))
         {
-            Console.Error.WriteLine($"shellstack: software renderer ({RaylibLog.Renderer}): drawing without multisampling, with lighter meshes and no small things past the fog");
+            Console.Error.WriteLine($"shellstack: software renderer ({RaylibLog.Renderer}): drawing without multisampling, with lighter meshes, no small things past the fog and the sky and backdrop behind the world drawn after it");
         }
         else
         {

@@ -1,0 +1,70 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Shellstack.Desktop;
+
+/// <summary>
+/// Draws what lies behind the whole world (the sky, the backdrop layers) after the solid world
+/// instead of before it, only into the pixels the world left empty: every fragment is put at the
+/// far end of the depth range and must not lie behind what the depth buffer holds, so where the
+/// world was drawn nothing is shaded and elsewhere the same colours land in the same order. A
+/// renderer that draws on the processor then skips most of the sky and backdrop. The library does
+/// not wrap the two GL calls this needs; they are read from its own loader, and where it does not
+/// export them the layers are drawn first as before.
+/// </summary>
+internal static unsafe class FarLayers
+{
+    private const int GlLequal = 0x0203;
+    private const int GlDepthFuncName = 0x0B74;
+
+    private static delegate* unmanaged<double, double, void> _depthRange;
+    private static delegate* unmanaged<int, void> _depthFunc;
+    private static delegate* unmanaged<int, int*, void> _getIntegerv;
+    private static bool _loaded;
+    private static int _savedFunc;
+
+    /// <summary>True when the GL calls are at hand (the window must be open).</summary>
+    public static bool Available
+    {
+        get
+        {
+            if (!_loaded) Load();
+            return _depthRange != null && _depthFunc != null && _getIntegerv != null;
+        }
+    }
+
+    private static void Load()
+    {
+        _loaded = true;
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)) return;
+        _depthRange = (delegate* unmanaged<double, double, void>)Pointer(library, "glad_glDepthRange");
+        _depthFunc = (delegate* unmanaged<int, void>)Pointer(library, "glad_glDepthFunc");
+        _getIntegerv = (delegate* unmanaged<int, int*, void>)Pointer(library, "glad_glGetIntegerv");
+    }
+
+    // The loader keeps each function's address in a variable of that name.
+    private static IntPtr Pointer(IntPtr library, string name) =>
+        NativeLibrary.TryGetExport(library, name, out var slot) && slot != IntPtr.Zero ? *(IntPtr*)slot : IntPtr.Zero;
+
+    /// <summary>From here fragments land at the far end and only where nothing nearer was drawn (no depth writes).</summary>
+    public static void Begin()
+    {
+        Rlgl.DrawRenderBatchActive();
+        int func;
+        _getIntegerv(GlDepthFuncName, &func);
+        _savedFunc = func;
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        _depthFunc(GlLequal);
+        _depthRange(1.0, 1.0);
+    }
+
+    /// <summary>Back to the usual depth range and test; depth writes on again.</summary>
+    public static void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _depthRange(0.0, 1.0);
+        _depthFunc(_savedFunc);
+        Rlgl.EnableDepthMask();
+    }
+}
