@@ -35,6 +35,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (GameObject != null) GameObject.Runtime.UiVersion++;
             GameObject?.Runtime.RefreshEnabled(this);
         }
     }

@@ -46,6 +46,7 @@ public sealed class GameObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        Runtime.UiVersion++;
         Runtime.RefreshHierarchy(this);
     }
 

@@ -128,6 +128,11 @@ public sealed class Runtime : IDisposable
     /// so lookups up the hierarchy can be cached between such changes.</summary>
     internal int HierarchyVersion;
 
+    /// <summary>Moves on whenever an object is switched on or off or dies, a component is enabled or
+    /// disabled, a button's interactability, a layer's sort order or a child's place among its
+    /// siblings changes: with <see cref="HierarchyVersion"/>, all the focus search looks at.</summary>
+    internal int UiVersion;
+
     // ---- systems -------------------------------------------------------------------------
 
     /// <summary>The runtime's single system of type T, created on first use.</summary>
@@ -282,6 +287,7 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < comps.Count; i++) Disable(comps[i]);
         for (int i = 0; i < comps.Count; i++) DestroyComponentNow(comps[i], detach: false);
         go.IsAlive = false;
+        UiVersion++;
         go.Transform.SetParent(null, false);
         go.Scene?.RemoveRoot(go);
         _objectsRemoved = true;

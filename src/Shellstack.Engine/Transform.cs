@@ -13,6 +13,9 @@ public sealed class Transform
     // What is out of date in the world placement: a refresh works out only that, so a piece that
     // only grows keeps its rotation, and one that only moves keeps its rotation and scale.
     private Stale _dirty = Stale.All;
+    // What every child has been told is out of date since a child last worked its placement out:
+    // telling them again would change nothing, so a piece that grows every frame skips its children.
+    private Stale _toldChildren;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Quaternion _inverseRotation = Quaternion.Identity;
@@ -187,6 +190,7 @@ public sealed class Transform
     public void SetSiblingIndex(int index)
     {
         if (Parent == null) return;
+        GameObject.Runtime.UiVersion++;
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
     }
@@ -238,6 +242,8 @@ public sealed class Transform
         // A child's position follows its parent's position, rotation and scale; its rotation and
         // scale follow only the parent's own.
         var below = (stale & (Stale.Rotation | Stale.Scale)) | Stale.Position;
+        if ((_toldChildren & below) == below) return;
+        _toldChildren |= below;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty(below);
     }
 
@@ -259,6 +265,8 @@ public sealed class Transform
         else
         {
             Parent.Refresh();
+            // This child is no longer out of date: the parent has to tell its children again.
+            Parent._toldChildren = Stale.None;
             if ((stale & Stale.Rotation) != 0) _worldRotation = Quaternion.Normalize(Parent._worldRotation * _localRotation);
             if ((stale & Stale.Scale) != 0) _lossyScale = Parent._lossyScale * _localScale;
             if ((stale & Stale.Position) != 0)

@@ -6,7 +6,18 @@ public sealed class Canvas : Component
     public const float ReferenceWidth = 540f;
     public const float ReferenceHeight = 960f;
 
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder == value) return;
+            _sortOrder = value;
+            if (GameObject != null) GameObject.Runtime.UiVersion++;
+        }
+    }
+
+    private int _sortOrder;
 
     /// <summary>A modal layer (a popup, the pause screen): its first control takes the keyboard
     /// focus as soon as it shows, so Enter works it at once.</summary>
@@ -41,7 +52,18 @@ public sealed class Image : Component
 public sealed class Button : Component
 {
     public event Action? OnClick;
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            if (GameObject != null) GameObject.Runtime.UiVersion++;
+        }
+    }
+
+    private bool _interactable = true;
     public bool IsPressed { get; internal set; }
     /// <summary>Holds the keyboard focus; hosts draw a mark around it.</summary>
     public bool IsFocused { get; internal set; }

@@ -13,6 +13,10 @@ public sealed class FocusNavigator
     private Canvas? _scope;
     private Button? _focused;
     private bool _moved;
+    // The last search's layer (its controls stay in the list) and what it looked at then.
+    private Canvas? _foundScope;
+    private int _foundHierarchy = -1;
+    private int _foundUi = -1;
 
     public Button? Focused => _focused;
     /// <summary>Keys go elsewhere for now (a key being rebound); the focus stays where it is.</summary>
@@ -93,6 +97,29 @@ public sealed class FocusNavigator
     }
 
     private Canvas? FindScope(Runtime rt)
+    {
+        // While nothing the search looks at has changed, it would find the same layer and controls.
+        if (rt.HierarchyVersion == _foundHierarchy && rt.UiVersion == _foundUi) return _foundScope;
+        _foundScope = SearchScope(rt);
+        _foundHierarchy = rt.HierarchyVersion;
+        _foundUi = rt.UiVersion;
+        return _foundScope;
+    }
+
+    /// <summary>Whether the kept layer and controls are what a search afresh finds now; null when
+    /// something has changed since, so the next search goes afresh anyway (for tests of the keeping).</summary>
+    internal bool? KeptScopeIsFresh(Runtime rt)
+    {
+        if (rt.HierarchyVersion != _foundHierarchy || rt.UiVersion != _foundUi) return null;
+        var keptControls = _controls.ToList();
+        var fresh = SearchScope(rt);
+        bool same = ReferenceEquals(fresh, _foundScope) && keptControls.SequenceEqual(_controls);
+        _controls.Clear();
+        _controls.AddRange(keptControls);
+        return same;
+    }
+
+    private Canvas? SearchScope(Runtime rt)
     {
         _canvases.Clear();
         var all = rt.AllCanvases;

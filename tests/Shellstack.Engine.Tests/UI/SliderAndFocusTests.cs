@@ -70,4 +70,36 @@ public sealed class SliderAndFocusTests : IDisposable
         _rt.Step();
         Assert.Equal("Under", _rt.Focus.Focused?.GameObject.Name);
     }
+
+    /// <summary>The focus keeps the layer it found until something it looks at changes: each of these must reach it.</summary>
+    [Theory]
+    [InlineData("not interactable", "Below", "Under")]
+    [InlineData("disabled", "Below", "Under")]
+    [InlineData("switched off", "Below", "Under")]
+    [InlineData("layer sorted under", "Below", "Under")]
+    [InlineData("second put first", "Modal", "Second")]
+    public void A_change_to_the_layers_or_their_buttons_reaches_the_kept_focus(string change, string scope, string focused)
+    {
+        var below = UiFactory.Canvas("Below", 0);
+        below.AutoFocus = true;
+        UiFactory.Button("Under", below.Transform, 0.5f, 0.5f, 0, 300, 100, 50, Color.White, "", 20);
+        var modal = UiFactory.Canvas("Modal", 10);
+        modal.AutoFocus = true;
+        var first = UiFactory.Button("First", modal.Transform, 0.5f, 0.5f, 0, 0, 100, 50, Color.White, "", 20);
+        var second = UiFactory.Button("Second", modal.Transform, 0.5f, 0.5f, 0, 80, 100, 50, Color.White, "", 20);
+        for (int i = 0; i < 3; i++) _rt.Step();
+        Assert.Equal("Modal", _rt.Focus.Scope?.GameObject.Name);
+        Assert.Equal("First", _rt.Focus.Focused?.GameObject.Name);
+        switch (change)
+        {
+            case "not interactable": first.Interactable = false; second.Interactable = false; break;
+            case "disabled": first.Enabled = false; second.Enabled = false; break;
+            case "switched off": first.GameObject.SetActive(false); second.GameObject.SetActive(false); break;
+            case "layer sorted under": modal.SortOrder = -5; break;
+            case "second put first": second.Transform.SetSiblingIndex(0); break;
+        }
+        _rt.Step();
+        Assert.Equal(scope, _rt.Focus.Scope?.GameObject.Name);
+        Assert.Equal(focused, _rt.Focus.Focused?.GameObject.Name);
+    }
 }
