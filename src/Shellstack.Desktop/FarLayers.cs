@@ -8,9 +8,12 @@ namespace Shellstack.Desktop;
 /// instead of before it, only into the pixels the world left empty: every fragment is put at the
 /// far end of the depth range and must not lie behind what the depth buffer holds, so where the
 /// world was drawn nothing is shaded and elsewhere the same colours land in the same order. A
-/// renderer that draws on the processor then skips most of the sky and backdrop. The library does
-/// not wrap the two GL calls this needs; they are read from its own loader, and where it does not
-/// export them the layers are drawn first as before.
+/// renderer that draws on the processor then skips most of the sky and backdrop. With them the
+/// picture's far part is complete, and it is handed to the renderer at once: its threads fill those
+/// pixels while this one goes on with the shadows, see-through things and the canvas, instead of
+/// starting only when the frame is presented. The library does not wrap the GL calls this needs;
+/// they are read from its own loader, and where it does not export them the layers are drawn first
+/// as before.
 /// </summary>
 internal static unsafe class FarLayers
 {
@@ -20,6 +23,7 @@ internal static unsafe class FarLayers
     private static delegate* unmanaged<double, double, void> _depthRange;
     private static delegate* unmanaged<int, void> _depthFunc;
     private static delegate* unmanaged<int, int*, void> _getIntegerv;
+    private static delegate* unmanaged<void> _flush;
     private static bool _loaded;
     private static int _savedFunc;
 
@@ -29,7 +33,7 @@ internal static unsafe class FarLayers
         get
         {
             if (!_loaded) Load();
-            return _depthRange != null && _depthFunc != null && _getIntegerv != null;
+            return _depthRange != null && _depthFunc != null && _getIntegerv != null && _flush != null;
         }
     }
 
@@ -40,6 +44,7 @@ internal static unsafe class FarLayers
         _depthRange = (delegate* unmanaged<double, double, void>)Pointer(library, "glad_glDepthRange");
         _depthFunc = (delegate* unmanaged<int, void>)Pointer(library, "glad_glDepthFunc");
         _getIntegerv = (delegate* unmanaged<int, int*, void>)Pointer(library, "glad_glGetIntegerv");
+        _flush = (delegate* unmanaged<void>)Pointer(library, "glad_glFlush");
     }
 
     // The loader keeps each function's address in a variable of that name.
@@ -59,12 +64,13 @@ internal static unsafe class FarLayers
         _depthRange(1.0, 1.0);
     }
 
-    /// <summary>Back to the usual depth range and test; depth writes on again.</summary>
+    /// <summary>Back to the usual depth range and test, depth writes on again; what is drawn so far goes to the renderer without waiting for it.</summary>
     public static void End()
     {
         Rlgl.DrawRenderBatchActive();
         _depthRange(0.0, 1.0);
         _depthFunc(_savedFunc);
         Rlgl.EnableDepthMask();
+        _flush();
     }
 }

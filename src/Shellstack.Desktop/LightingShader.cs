@@ -134,13 +134,38 @@ internal sealed unsafe class LightingShader : IDisposable
         }
         """;
 
+    /// <summary>One program of one surface: the pattern and the lit or unlit choice fixed in its source.</summary>
+    private sealed class SurfaceProgram
+    {
+        public Shader Shader;
+        public int ViewProjection, ToLight, LightColor, Ambient, FogColor, FogRange, ViewPos, Emission;
+        public int Frame = -1;
+        public float LastEmission = float.NaN;
+    }
+
+    /// <summary>Patterns the shader knows (their numbers run from 0).</summary>
+    internal const int PatternCount = 4;
+    // Per surface (pattern times two, plus one when unlit), or null: the one program for all.
+    private readonly SurfaceProgram[]? _surfaces;
+    private int _frame;
+    private int _bound = -1;
+    private Matrix4x4 _sceneViewProjection;
+    private Vector3 _sceneToLight, _sceneLightColor, _sceneAmbient, _sceneFogColor, _sceneViewPos;
+    private Vector2 _sceneFogRange;
+
     private readonly int _viewProjection, _toLight, _lightColor, _ambient, _fogColor, _fogRange, _viewPos, _patternLoc, _unlit, _emission;
     private const int TangentLocation = 4;
     private int _lastPattern = int.MinValue;
     private bool _lastUnlit;
     private float _lastEmission = float.NaN;
 
-    public LightingShader()
+    /// <param name="perSurface">
+    /// A program per surface besides the shared one, for a renderer that draws on the processor:
+    /// there every pixel runs every branch of a shader, the patterns it does not show included. Each
+    /// is the shared source with the pattern and the lit or unlit choice made constants, so the
+    /// surface it draws computes what the shared one computes.
+    /// </param>
+    public LightingShader(bool perSurface = false)
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
@@ -156,7 +181,46 @@ internal sealed unsafe class LightingShader : IDisposable
         _patternLoc = Raylib.GetShaderLocation(Shader, "pattern");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
+        if (perSurface && IsValid) _surfaces = LoadSurfaces();
     }
+
+    /// <summary>The source of one surface's program: the shared one with its choices made constants.</summary>
+    internal static string SurfaceSource(int pattern, bool unlit) => FragmentSource
+        .Replace("uniform int pattern;", $"const int pattern = {pattern};", StringComparison.Ordinal)
+        .Replace("uniform float unlit;", unlit ? "const float unlit = 1.0;" : "const float unlit = 0.0;", StringComparison.Ordinal);
+
+    private static SurfaceProgram[]? LoadSurfaces()
+    {
+        var all = new SurfaceProgram[PatternCount * 2];
+        for (int i = 0; i < all.Length; i++)
+        {
+            string source = SurfaceSource(i / 2, i % 2 == 1);
+            var shader = source.Contains("uniform int pattern;", StringComparison.Ordinal) || source.Contains("uniform float unlit;", StringComparison.Ordinal)
+                ? default : Raylib.LoadShaderFromMemory(VertexSource, source);
+            if (shader.Id == 0 || !Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            {
+                for (int j = 0; j < i; j++) Raylib.UnloadShader(all[j].Shader);
+                Console.Error.WriteLine("warning: the lighting programs per surface did not build; meshes share one");
+                return null;
+            }
+            all[i] = new SurfaceProgram
+            {
+                Shader = shader,
+                ViewProjection = Raylib.GetShaderLocation(shader, "viewProjection"),
+                ToLight = Raylib.GetShaderLocation(shader, "toLight"),
+                LightColor = Raylib.GetShaderLocation(shader, "lightColor"),
+                Ambient = Raylib.GetShaderLocation(shader, "ambientColor"),
+                FogColor = Raylib.GetShaderLocation(shader, "fogColor"),
+                FogRange = Raylib.GetShaderLocation(shader, "fogRange"),
+                ViewPos = Raylib.GetShaderLocation(shader, "viewPos"),
+                Emission = Raylib.GetShaderLocation(shader, "emission"),
+            };
+        }
+        return all;
+    }
+
+    /// <summary>True when each surface draws through a program of its own.</summary>
+    public bool PerSurface => _surfaces != null;
 
     public Shader Shader { get; }
     public Material Material;
@@ -165,6 +229,22 @@ internal sealed unsafe class LightingShader : IDisposable
     /// <summary>Binds the shader and sets what holds for the whole scene (the view is a row-vector matrix).</summary>
     public void Begin(Matrix4x4 viewProjection, Vector3 toLight, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange, Vector3 viewPos)
     {
+        if (_surfaces != null)
+        {
+            // Each program takes the scene's values when it is first bound in the frame.
+            _frame++;
+            _bound = -1;
+            _sceneViewProjection = Matrix4x4.Transpose(viewProjection);
+            _sceneToLight = toLight;
+            _sceneLightColor = lightColor;
+            _sceneAmbient = ambient;
+            _sceneFogColor = fogColor;
+            _sceneFogRange = fogRange;
+            _sceneViewPos = viewPos;
+            var none = Vector4.Zero;
+            Rlgl.SetVertexAttributeDefault(TangentLocation, &none, (int)ShaderAttributeDataType.Vec4, 4);
+            return;
+        }
         Rlgl.EnableShader(Shader.Id);
         // The library takes column-vector matrices.
         Rlgl.SetUniformMatrix(_viewProjection, Matrix4x4.Transpose(viewProjection));
@@ -184,6 +264,11 @@ internal sealed unsafe class LightingShader : IDisposable
     /// <summary>Sets the surface of the next draws; the shader must be bound.</summary>
     public void SetSurface(int pattern, bool unlit, float emission)
     {
+        if (_surfaces != null)
+        {
+            SetSurfaceProgram(pattern, unlit, emission);
+            return;
+        }
         if (pattern == _lastPattern && unlit == _lastUnlit && emission == _lastEmission) return;
         _lastPattern = pattern;
         _lastUnlit = unlit;
@@ -192,6 +277,48 @@ internal sealed unsafe class LightingShader : IDisposable
         float u = unlit ? 1f : 0f;
         Rlgl.SetUniform(_unlit, &u, (int)ShaderUniformDataType.Float, 1);
         Rlgl.SetUniform(_emission, &emission, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    private void SetSurfaceProgram(int pattern, bool unlit, float emission)
+    {
+        // A pattern the shader does not know draws plain, as in the shared program.
+        if ((uint)pattern >= PatternCount) pattern = PatternNone;
+        int index = pattern * 2 + (unlit ? 1 : 0);
+        var p = _surfaces![index];
+        if (index != _bound)
+        {
+            Rlgl.EnableShader(p.Shader.Id);
+            _bound = index;
+        }
+        if (p.Frame != _frame)
+        {
+            p.Frame = _frame;
+            var vp = _sceneViewProjection;
+            Rlgl.SetUniformMatrix(p.ViewProjection, vp);
+            SetVec3(p.ToLight, _sceneToLight);
+            SetVec3(p.LightColor, _sceneLightColor);
+            SetVec3(p.Ambient, _sceneAmbient);
+            SetVec3(p.FogColor, _sceneFogColor);
+            var range = _sceneFogRange;
+            Rlgl.SetUniform(p.FogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
+            SetVec3(p.ViewPos, _sceneViewPos);
+        }
+        if (p.LastEmission != emission)
+        {
+            p.LastEmission = emission;
+            Rlgl.SetUniform(p.Emission, &emission, (int)ShaderUniformDataType.Float, 1);
+        }
+    }
+
+    /// <summary>Binds again the program of the last surface set (after the library bound its own).</summary>
+    public void Rebind()
+    {
+        if (_surfaces == null)
+        {
+            Rlgl.EnableShader(Shader.Id);
+            return;
+        }
+        if (_bound >= 0) Rlgl.EnableShader(_surfaces[_bound].Shader.Id);
     }
 
     public void End() => Rlgl.DisableShader();
@@ -210,6 +337,8 @@ internal sealed unsafe class LightingShader : IDisposable
 
     public void Dispose()
     {
+        if (_surfaces != null)
+            foreach (var p in _surfaces) Raylib.UnloadShader(p.Shader);
         if (IsValid) Raylib.UnloadShader(Shader);
     }
 }

@@ -76,6 +76,34 @@ internal sealed unsafe class OutlineShader : IDisposable
         }
         """;
 
+    // On a renderer that draws on the processor the loop above, its length read from the quad, runs
+    // under masks and reads both rings every time: there each ring gets a program of its own whose
+    // loop of fixed length unrolls into plain reads. The same products, in the same order.
+    private static string FixedRingSource(int count) => $$"""
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        flat in vec4 fragRect;
+        flat in float fragReach;
+        uniform sampler2D texture0;
+        uniform vec2 atlasSize;
+        uniform vec2 ring{{count}}[{{count}}];
+        out vec4 finalColor;
+        void main()
+        {
+            float keep = 1.0;
+            for (int i = 0; i < {{count}}; i++)
+            {
+                vec2 p = fragTexCoord - ring{{count}}[i] * fragReach;
+                vec2 inside = step(fragRect.xy, p) * step(p, fragRect.zw);
+                keep *= 1.0 - fragColor.a * inside.x * inside.y * textureLod(texture0, p / atlasSize, 0.0).a;
+            }
+            float alpha = 1.0 - keep;
+            if (alpha <= 0.0) discard;
+            finalColor = vec4(fragColor.rgb, alpha);
+        }
+        """;
+
     /// <summary>Quads the outline batch holds before it flushes (the library's default).</summary>
     private const int BatchQuads = 8192;
 
@@ -85,8 +113,13 @@ internal sealed unsafe class OutlineShader : IDisposable
     // The library's own batch is laid out for its shader, which reads no normals: outlines go
     // into a batch of their own, laid out for this shader.
     private RenderBatch* _batch;
+    // The programs of one ring each (a renderer on the processor only), and their atlas size's slot.
+    private readonly Shader _fixed8, _fixed16;
+    private readonly int _fixed8Atlas, _fixed16Atlas;
+    private readonly bool _fixedRings;
 
-    public OutlineShader(Vector2[] ring8, Vector2[] ring16)
+    /// <param name="fixedRings">A program per ring, for a renderer that draws on the processor.</param>
+    public OutlineShader(Vector2[] ring8, Vector2[] ring16, bool fixedRings = false)
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         _loaded = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
@@ -97,17 +130,35 @@ internal sealed unsafe class OutlineShader : IDisposable
         if (!IsValid) return;
         fixed (Vector2* p = ring8) Raylib.SetShaderValueV(Shader, r8, p, ShaderUniformDataType.Vec2, 8);
         fixed (Vector2* p = ring16) Raylib.SetShaderValueV(Shader, r16, p, ShaderUniformDataType.Vec2, 16);
+        if (fixedRings)
+        {
+            // Both are tried (not short-circuited): each sets its program, unloaded on disposal.
+            _fixedRings = LoadFixed(ring8, out _fixed8, out _fixed8Atlas) & LoadFixed(ring16, out _fixed16, out _fixed16Atlas);
+            if (!_fixedRings) Console.Error.WriteLine("warning: the outline programs of one ring did not build; outlines use the shared one");
+        }
         Rlgl.SetShader(Shader.Id, Shader.Locs);
         _batch = (RenderBatch*)NativeMemory.AllocZeroed((nuint)sizeof(RenderBatch));
         *_batch = Rlgl.LoadRenderBatch(1, BatchQuads);
         Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
     }
 
+    private static bool LoadFixed(Vector2[] ring, out Shader shader, out int atlas)
+    {
+        shader = Raylib.LoadShaderFromMemory(VertexSource, FixedRingSource(ring.Length));
+        atlas = -1;
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) return false;
+        atlas = Raylib.GetShaderLocation(shader, "atlasSize");
+        int loc = Raylib.GetShaderLocation(shader, "ring" + ring.Length);
+        if (atlas < 0 || loc < 0) return false;
+        fixed (Vector2* p = ring) Raylib.SetShaderValueV(shader, loc, p, ShaderUniformDataType.Vec2, ring.Length);
+        return true;
+    }
+
     /// <summary>Outline quads go into this shader's batch from here (what was drawn before is flushed).</summary>
-    public void Begin()
+    public void Begin(bool ring16)
     {
         Rlgl.SetRenderBatchActive(_batch);
-        Raylib.BeginShaderMode(Shader);
+        Raylib.BeginShaderMode(_fixedRings ? ring16 ? _fixed16 : _fixed8 : Shader);
     }
 
     /// <summary>Draws the outline quads and goes back to the library's batch and shader.</summary>
@@ -128,6 +179,9 @@ internal sealed unsafe class OutlineShader : IDisposable
         if (size == _atlas) return;
         _atlas = size;
         Raylib.SetShaderValue(Shader, _atlasSize, &size, ShaderUniformDataType.Vec2);
+        if (!_fixedRings) return;
+        Raylib.SetShaderValue(_fixed8, _fixed8Atlas, &size, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_fixed16, _fixed16Atlas, &size, ShaderUniformDataType.Vec2);
     }
 
     /// <summary>The widest outline (in atlas texels) a depth can carry.</summary>
@@ -145,5 +199,7 @@ internal sealed unsafe class OutlineShader : IDisposable
             _batch = null;
         }
         if (_loaded) Raylib.UnloadShader(Shader);
+        if (_fixed8.Id != 0 && _fixed8.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_fixed8);
+        if (_fixed16.Id != 0 && _fixed16.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_fixed16);
     }
 }

@@ -76,7 +76,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.PreferCoarse = lighterMeshes;
         _lighterMeshes = lighterMeshes;
-        _shader = new LightingShader();
+        _shader = new LightingShader(perSurface: lighterMeshes);
         if (!_shader.IsValid) Console.Error.WriteLine("warning: the lighting shader did not build; meshes draw flat");
         TrailShader = new TrailShader();
         if (!TrailShader.IsValid) Console.Error.WriteLine("warning: the trail shader did not build; trails draw without patterns");
@@ -257,7 +257,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableDepthMask();
             Raylib.BeginBlendMode(BlendMode.Alpha);
             // Changing the blend mode flushes the library's own batch, which leaves its shader bound.
-            Rlgl.EnableShader(_shader.Shader.Id);
+            _shader.Rebind();
             if (shadowGpu != null)
             {
                 _shader.SetSurface(LightingShader.PatternNone, true, 0f);

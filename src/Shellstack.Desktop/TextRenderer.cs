@@ -41,6 +41,9 @@ internal sealed unsafe class TextRenderer : IDisposable
         public int LastUsedFrame;
     }
 
+    /// <param name="software">The renderer draws on the processor: outlines get a program per ring (see <see cref="OutlineShader"/>).</param>
+    public TextRenderer(bool software = false) => _oneRingPrograms = software;
+
     private static readonly Vector2[] Ring8 = MakeRing(8);
     private static readonly Vector2[] Ring16 = MakeRing(16);
 
@@ -55,6 +58,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     private float _spacingPerUnit;
     private int _frame;
     private OutlineShader? _shader;
+    private readonly bool _oneRingPrograms;
     // Codepoint to glyph, for the outline pass (the library's own look-up walks every glyph).
     private readonly Dictionary<int, int> _glyphOf = new(512);
 
@@ -124,7 +128,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         _spacingPerUnit = 0f;
         _glyphOf.Clear();
         for (int i = 0; i < _font.GlyphCount; i++) _glyphOf.TryAdd(_font.Glyphs[i].Value, i);
-        _shader ??= new OutlineShader(Ring8, Ring16);
+        _shader ??= new OutlineShader(Ring8, Ring16, fixedRings: _oneRingPrograms);
         return true;
     }
 
@@ -391,7 +395,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         float reach = width / scale;
         if (reach <= 0f || reach > OutlineShader.MaxReach) return false;
         float depth = OutlineShader.OutlineDepth(ring.Length == 16, reach);
-        _shader.Begin();
+        _shader.Begin(ring.Length == 16);
         _shader.SetAtlas(new Vector2(_font.Texture.Width, _font.Texture.Height));
         Rlgl.CheckRenderBatchLimit(4 * quads);
         Rlgl.SetTexture(_font.Texture.Id);

@@ -91,7 +91,7 @@ internal sealed unsafe class WindowedHost
         }
         try
         {
-            _text = new TextRenderer();
+            _text = new TextRenderer(software: SoftwareGl.IsSoftware(RaylibLog.Renderer));
             _text.Load(fontPath, glyphs.Finish());
             _scene = new SceneRenderer(lighterMeshes: SoftwareGl.IsSoftware(RaylibLog.Renderer));
             _ui = new UiRenderer(_text, _scene);
@@ -137,7 +137,7 @@ internal sealed unsafe class WindowedHost
         if (!Raylib.IsWindowReady()) return false;
         if (SoftwareGl.IsSoftware(RaylibLog.Renderer))
         {
-            Console.Error.WriteLine($"shellstack: software renderer ({RaylibLog.Renderer}): drawing without multisampling, with lighter meshes, no small things past the fog and the sky and backdrop behind the world drawn after it");
+            Console.Error.WriteLine($"shellstack: software renderer ({RaylibLog.Renderer}): drawing without multisampling, with lighter meshes, no small things past the fog, the sky and backdrop behind the world drawn after it, a lighting program per surface and an outline program per ring");
         }
         else
         {

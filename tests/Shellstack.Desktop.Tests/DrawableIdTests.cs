@@ -47,6 +47,25 @@ public sealed class DrawableIdTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_surface_pattern_has_a_program_of_its_own_with_its_choices_fixed(bool unlit)
+    {
+        foreach (var pattern in Enum.GetValues<SurfacePattern>())
+        {
+            int id = LightingShader.PatternId(pattern);
+            Assert.InRange(id, 0, LightingShader.PatternCount - 1);
+            string source = LightingShader.SurfaceSource(id, unlit);
+            Assert.Contains($"const int pattern = {id};", source, StringComparison.Ordinal);
+            Assert.Contains(unlit ? "const float unlit = 1.0;" : "const float unlit = 0.0;", source, StringComparison.Ordinal);
+            Assert.DoesNotContain("uniform int pattern;", source, StringComparison.Ordinal);
+            Assert.DoesNotContain("uniform float unlit;", source, StringComparison.Ordinal);
+            // Everything else is the shared program's, line for line.
+            Assert.Equal(LightingShader.FragmentSource.Split('\n').Length, source.Split('\n').Length);
+        }
+    }
+
     [Fact]
     public void Every_ribbon_pattern_has_its_own_drawing()
     {

@@ -66,6 +66,10 @@ public sealed class TransformTests : IDisposable
         "move root", "turn root", "scale root", "move middle", "turn middle", "scale middle",
         "move leaf", "turn leaf", "scale leaf", "scale root then move leaf", "turn middle then scale root",
         "reparent middle", "world position of leaf", "move leaf to where it is", "scale middle to what it is",
+        // "and" leaves out the half-way read: a parent changed again before any child looked.
+        "grow middle and read middle and grow middle", "grow middle and read leaf and grow middle",
+        "turn root and read middle and grow middle and move root",
+        "grow middle and read middle and leaf to root and grow root and leaf to middle and grow middle",
     };
 
     [Theory]
@@ -87,8 +91,9 @@ public sealed class TransformTests : IDisposable
         // Everything read once, so all of it is kept.
         foreach (var go in new[] { root, middle, leaf, sibling }) _ = go.Transform.Position + go.Transform.LossyScale + go.Transform.Rotation.AsVector4().AsVector3();
 
-        foreach (var step in change.Split(" then "))
+        foreach (var steps in change.Split(" then "))
         {
+            foreach (var step in steps.Split(" and "))
             switch (step)
             {
                 case "move root": root.Transform.Position = new Vector3(-4, 1, 9); break;
@@ -104,6 +109,12 @@ public sealed class TransformTests : IDisposable
                 case "world position of leaf": leaf.Transform.Position = new Vector3(7, 7, 7); break;
                 case "move leaf to where it is": leaf.Transform.LocalPosition = leaf.Transform.LocalPosition; break;
                 case "scale middle to what it is": middle.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1); break;
+                case "read middle": _ = middle.Transform.Position; break;
+                case "read leaf": _ = leaf.Transform.Position; break;
+                case "grow middle": middle.Transform.LocalScale *= 1.25f; break;
+                case "grow root": root.Transform.LocalScale *= 0.8f; break;
+                case "leaf to root": leaf.Transform.SetParent(root.Transform); break;
+                case "leaf to middle": leaf.Transform.SetParent(middle.Transform); break;
             }
             // Half-way reads keep some parts before the next change arrives.
             _ = sibling.Transform.Position;
