@@ -194,10 +194,10 @@ public sealed class TransformTests : IDisposable
     [InlineData("position")]
     [InlineData("scale")]
     [InlineData("rotation")]
-    public void A_zero_turned_negative_is_taken_and_reaches_the_world_placement(string part)
+    public void A_zero_turned_negative_is_taken_and_reaches_the_world_placement(string placement)
     {
         var t = new GameObject("signed").Transform;
-        float Read() => part switch
+        float Read() => placement switch
         {
             "position" => t.Position.Y,
             "scale" => t.LossyScale.Y,
@@ -205,7 +205,7 @@ public sealed class TransformTests : IDisposable
         };
         void Set(float y)
         {
-            switch (part)
+            switch (placement)
             {
                 case "position": t.LocalPosition = new Vector3(1, y, 1); break;
                 case "scale": t.LocalScale = new Vector3(1, y, 1); break;
