@@ -68,13 +68,8 @@ public sealed class Collider : Component
 
     private void UpdateWorldBounds(out Vector3 min, out Vector3 max)
     {
+        // Only called when the kept bounds cannot stand: the first time, or after a change.
         var t = _transform ??= Transform;
-        if (_boundsValid && _boundsVersion == t.Version)
-        {
-            min = _boundsMin;
-            max = _boundsMax;
-            return;
-        }
         ComputeWorldBounds(t, out min, out max);
         // Read after computing: the reads above refresh the transform, which never moves its version.
         _boundsVersion = t.Version;
