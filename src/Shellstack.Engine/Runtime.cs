@@ -195,6 +195,7 @@ public sealed class Runtime : IDisposable
     {
         (c.HasUpdate, c.HasLateUpdate, c.HasStart) = Overrides(c.GetType());
         _components.Add(c);
+        ComponentsVersion++;
         HierarchyVersion++;
         if (c is UI.Canvas canvas) _canvases.Add(canvas);
         if (_deferCreate > 0) { _pendingCreate.Add(c); return; }
@@ -324,7 +325,7 @@ public sealed class Runtime : IDisposable
         if (_objectsRemoved)
         {
             _objects.RemoveAll(DeadObject);
-            _components.RemoveAll(DeadComponent);
+            if (_components.RemoveAll(DeadComponent) > 0) ComponentsVersion++;
             _canvases.RemoveAll(DeadCanvas);
             _objectsRemoved = false;
         }
@@ -358,6 +359,9 @@ public sealed class Runtime : IDisposable
         }
         return list;
     }
+
+    /// <summary>Moves on whenever <see cref="AllComponents"/> gains or loses a component, so a host can keep its own lists of some kinds.</summary>
+    public int ComponentsVersion { get; private set; }
 
     /// <summary>Every live component, in creation order (for hosts that draw them).</summary>
     public IReadOnlyList<Component> AllComponents => _components;
