@@ -145,6 +145,8 @@ internal sealed unsafe class LightingShader : IDisposable
 
     /// <summary>Patterns the shader knows (their numbers run from 0).</summary>
     internal const int PatternCount = 4;
+    // After the surfaces' programs: the blob shadow's, when there is one.
+    private const int ShadowProgram = PatternCount * 2;
     // Per surface (pattern times two, plus one when unlit), or null: the one program for all.
     private readonly SurfaceProgram[]? _surfaces;
     private int _frame;
@@ -165,7 +167,8 @@ internal sealed unsafe class LightingShader : IDisposable
     /// is the shared source with the pattern and the lit or unlit choice made constants, so the
     /// surface it draws computes what the shared one computes.
     /// </param>
-    public LightingShader(bool perSurface = false)
+    /// <param name="shadowSegments">With programs per surface: the blob shadow fan's triangles, for a program that draws it as one quad (0: none).</param>
+    public LightingShader(bool perSurface = false, int shadowSegments = 0)
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
@@ -181,7 +184,7 @@ internal sealed unsafe class LightingShader : IDisposable
         _patternLoc = Raylib.GetShaderLocation(Shader, "pattern");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
-        if (perSurface && IsValid) _surfaces = LoadSurfaces();
+        if (perSurface && IsValid) _surfaces = LoadSurfaces(shadowSegments);
     }
 
     /// <summary>The source of one surface's program: the shared one with its choices made constants.</summary>
@@ -189,12 +192,71 @@ internal sealed unsafe class LightingShader : IDisposable
         .Replace("uniform int pattern;", $"const int pattern = {pattern};", StringComparison.Ordinal)
         .Replace("uniform float unlit;", unlit ? "const float unlit = 1.0;" : "const float unlit = 0.0;", StringComparison.Ordinal);
 
-    private static SurfaceProgram[]? LoadSurfaces()
+    /// <summary>
+    /// The blob shadow's program: the plain unlit surface whose alpha fades from the middle to the
+    /// rim of a fan of <paramref name="segments"/> triangles as the fan's own interpolation does, so
+    /// one quad draws the fan's picture.
+    /// </summary>
+    internal static string ShadowSource(int segments)
     {
-        var all = new SurfaceProgram[PatternCount * 2];
+        var normals = ShadowChordNormals(segments);
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        var dots = new System.Text.StringBuilder();
+        for (int i = 0; i < normals.Length; i++)
+        {
+            string dot = string.Format(culture, "dot(q, vec2({0:R}, {1:R}))", normals[i].X, normals[i].Y);
+            if (i == 0) dots.Append(dot);
+            else dots.Insert(0, "max(").Append(", ").Append(dot).Append(')');
+        }
+        string fade = $$"""
+            float shadowFade(vec2 p)
+            {
+                // The fan repeats in every eighth of the circle.
+                vec2 q = abs(p);
+                q = q.y > q.x ? q.yx : q;
+                return 1.0 - {{dots}} / {{MathF.Cos(MathF.PI / segments).ToString("R", culture)}};
+            }
+
+            void main()
+            """;
+        return SurfaceSource(PatternNone, unlit: true)
+            .Replace("void main()", fade, StringComparison.Ordinal)
+            .Replace("finalColor = vec4(color, fragColor.a);",
+                "float fade = shadowFade(fragLocalPos.xz);\n    if (fade <= 0.0) discard;\n    finalColor = vec4(color, fragColor.a * fade);", StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The normals of the fan's chords in its first eighth (its first corner on +x): a point's share
+    /// of the way from the middle to the rim is its largest dot with them over the chords' distance.
+    /// </summary>
+    internal static Vector2[] ShadowChordNormals(int segments)
+    {
+        if (segments < 8 || segments % 8 != 0) throw new ArgumentOutOfRangeException(nameof(segments), segments, "the fan must repeat in every eighth");
+        var normals = new Vector2[segments / 8];
+        for (int i = 0; i < normals.Length; i++)
+        {
+            float a = MathF.PI * 2f * (i + 0.5f) / segments;
+            normals[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        return normals;
+    }
+
+    /// <summary>What <see cref="ShadowSource"/> computes: 1 in the middle, 0 on the fan's rim, below 0 outside it.</summary>
+    internal static float ShadowFade(Vector2 p, int segments)
+    {
+        var q = Vector2.Abs(p);
+        if (q.Y > q.X) q = new Vector2(q.Y, q.X);
+        float d = float.NegativeInfinity;
+        foreach (var n in ShadowChordNormals(segments)) d = MathF.Max(d, Vector2.Dot(q, n));
+        return 1f - d / MathF.Cos(MathF.PI / segments);
+    }
+
+    private static SurfaceProgram[]? LoadSurfaces(int shadowSegments)
+    {
+        var all = new SurfaceProgram[shadowSegments > 0 ? ShadowProgram + 1 : ShadowProgram];
         for (int i = 0; i < all.Length; i++)
         {
-            string source = SurfaceSource(i / 2, i % 2 == 1);
+            string source = i == ShadowProgram ? ShadowSource(shadowSegments) : SurfaceSource(i / 2, i % 2 == 1);
             var shader = source.Contains("uniform int pattern;", StringComparison.Ordinal) || source.Contains("uniform float unlit;", StringComparison.Ordinal)
                 ? default : Raylib.LoadShaderFromMemory(VertexSource, source);
             if (shader.Id == 0 || !Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
@@ -221,6 +283,12 @@ internal sealed unsafe class LightingShader : IDisposable
 
     /// <summary>True when each surface draws through a program of its own.</summary>
     public bool PerSurface => _surfaces != null;
+
+    /// <summary>True when blob shadows can be drawn as quads (<see cref="SetShadowSurface"/>).</summary>
+    public bool ShadowQuads => _surfaces is { Length: > ShadowProgram };
+
+    /// <summary>The next draws are blob shadow quads; the shader must be bound.</summary>
+    public void SetShadowSurface() => UseProgram(ShadowProgram, 0f);
 
     public Shader Shader { get; }
     public Material Material;
@@ -283,7 +351,11 @@ internal sealed unsafe class LightingShader : IDisposable
     {
         // A pattern the shader does not know draws plain, as in the shared program.
         if ((uint)pattern >= PatternCount) pattern = PatternNone;
-        int index = pattern * 2 + (unlit ? 1 : 0);
+        UseProgram(pattern * 2 + (unlit ? 1 : 0), emission);
+    }
+
+    private void UseProgram(int index, float emission)
+    {
         var p = _surfaces![index];
         if (index != _bound)
         {

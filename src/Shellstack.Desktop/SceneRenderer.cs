@@ -55,7 +55,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _planes = new Vector4[6];
     private Vector4[] _shadows = new Vector4[256];
     private int _shadowCount;
-    private readonly Shellstack.Engine.Rendering.Mesh _shadowDisc = MakeShadowDisc(24);
+    internal const int ShadowSegments = 24;
+    private readonly Shellstack.Engine.Rendering.Mesh _shadowDisc = MakeShadowDisc(ShadowSegments);
+    private readonly Shellstack.Engine.Rendering.Mesh _shadowQuad = MakeShadowQuad();
     private readonly bool _farLayersLast;
     // The sky's place for drawing it after the world: the canvas, the window's 2D projection and view, its colours and horizon.
     private Letterbox _skyBox;
@@ -76,7 +78,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.PreferCoarse = lighterMeshes;
         _lighterMeshes = lighterMeshes;
-        _shader = new LightingShader(perSurface: lighterMeshes);
+        // On the processor a shadow is one quad that fades as the disc's fan does, not 24 triangles.
+        _shader = new LightingShader(perSurface: lighterMeshes, shadowSegments: lighterMeshes ? ShadowSegments : 0);
         if (!_shader.IsValid) Console.Error.WriteLine("warning: the lighting shader did not build; meshes draw flat");
         TrailShader = new TrailShader();
         if (!TrailShader.IsValid) Console.Error.WriteLine("warning: the trail shader did not build; trails draw without patterns");
@@ -226,7 +229,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         new Span<DrawItem>(_opaque, 0, _opaqueCount).Sort(ByBatchNearToFar);
         new Span<DrawItem>(_transparent, 0, _transparentCount).Sort(FarToNear);
-        var shadowGpu = _shadowCount > 0 ? _meshes.GetShared(_shadowDisc) : null;
+        bool shadowQuads = _shader.ShadowQuads;
+        var shadowGpu = _shadowCount > 0 ? _meshes.GetShared(shadowQuads ? _shadowQuad : _shadowDisc) : null;
         _instancer.Begin();
         for (int i = 0; i < _opaqueCount; i++) _instancer.Add(_opaque[i].Model, _opaque[i].Color, _opaque[i].Weight);
         int shadowsFirst = _instancer.Count;
@@ -260,7 +264,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _shader.Rebind();
             if (shadowGpu != null)
             {
-                _shader.SetSurface(LightingShader.PatternNone, true, 0f);
+                if (shadowQuads) _shader.SetShadowSurface();
+                else _shader.SetSurface(LightingShader.PatternNone, true, 0f);
                 _instancer.Draw(shadowGpu, shadowsFirst, _shadowCount);
                 DrawnCount += _shadowCount;
             }
@@ -460,8 +465,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    /// <summary>The square around the unit disc on the xz plane, for the shadow program that fades it itself.</summary>
+    internal static Shellstack.Engine.Rendering.Mesh MakeShadowQuad()
+    {
+        var verts = new[] { new Vector3(-1f, 0f, -1f), new Vector3(1f, 0f, -1f), new Vector3(1f, 0f, 1f), new Vector3(-1f, 0f, 1f) };
+        var colors = new[] { EColor.White, EColor.White, EColor.White, EColor.White };
+        var normals = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY };
+        return new Shellstack.Engine.Rendering.Mesh { Name = "blob shadow quad", Vertices = verts, Normals = normals, Colors = colors, Indices = new[] { 0, 2, 1, 0, 3, 2 } };
+    }
+
     /// <summary>A unit disc on the xz plane, opaque in the middle and fading to clear at the rim.</summary>
-    private static Shellstack.Engine.Rendering.Mesh MakeShadowDisc(int segments)
+    internal static Shellstack.Engine.Rendering.Mesh MakeShadowDisc(int segments)
     {
         var verts = new Vector3[segments + 1];
         var colors = new EColor[segments + 1];

@@ -112,6 +112,8 @@ internal sealed unsafe class WindowedHost
         }
         finally
         {
+            // The last move may have come after the last ask.
+            TrackPlacement();
             SavePlacement(placementPath);
             AudioSource.Output = null;
             try { _runtime?.Dispose(); }
@@ -137,7 +139,7 @@ internal sealed unsafe class WindowedHost
         if (!Raylib.IsWindowReady()) return false;
         if (SoftwareGl.IsSoftware(RaylibLog.Renderer))
         {
-            Console.Error.WriteLine($"shellstack: software renderer ({RaylibLog.Renderer}): drawing without multisampling, with lighter meshes, no small things past the fog, the sky and backdrop behind the world drawn after it, a lighting program per surface and an outline program per ring");
+            Console.Error.WriteLine($"shellstack: software renderer ({RaylibLog.Renderer}): drawing without multisampling, with lighter meshes, no small things past the fog, the sky and backdrop behind the world drawn after it, a lighting program per surface, an outline program per ring and each blob shadow one quad");
         }
         else
         {
@@ -232,6 +234,8 @@ internal sealed unsafe class WindowedHost
         var drawMeter = new FrameMeter();
         int? limit = _options.Frames;
         var pacer = new FramePacer(fixedPacing: limit != null, Raylib.IsWindowFocused());
+        var placementPoll = new PlacementPoll();
+        bool wasFocused = Raylib.IsWindowFocused();
         int drawn = 0;
         int steps = 0;
         bool byFrames = false;
@@ -252,13 +256,20 @@ internal sealed unsafe class WindowedHost
 
             CollectTaps();
             bool wantShot = Raylib.IsKeyPressed(KeyboardKey.F12) || _tapped[(int)Key.F12];
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) || _tapped[(int)Key.F11]) ToggleFullscreen();
-            TrackPlacement();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || _tapped[(int)Key.F11])
+            {
+                // The windowed place is kept from before the whole screen is taken.
+                TrackPlacement();
+                ToggleFullscreen();
+            }
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (_runtime != null && pacer.TakeFrameRateChange(_runtime.Clock, out int fps)) deadline.FramesPerSecond = fps;
 
             // Losing the focus or the gamepad mid-run opens the game's pause screen.
-            bool focusLost = pacer.FocusLost(Raylib.IsWindowFocused());
+            bool focused = Raylib.IsWindowFocused();
+            if (placementPoll.Due(Raylib.IsWindowResized() || focused != wasFocused)) TrackPlacement();
+            wasFocused = focused;
+            bool focusLost = pacer.FocusLost(focused);
             bool padLost = pacer.PadLost(Raylib.IsGamepadAvailable(0));
             if ((focusLost || padLost) && _runtime != null && _errorLabel == null)
             {
