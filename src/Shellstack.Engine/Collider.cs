@@ -10,6 +10,8 @@ public sealed class Collider : Component
 
     internal readonly int Id = Interlocked.Increment(ref _ids);
     internal int ListIndex = -1;
+    // The world sweeping this volume, told when the box changes without its transform moving.
+    internal PhysicsWorld? World;
 
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
@@ -29,9 +31,16 @@ public sealed class Collider : Component
     private Vector3 _offset;
     private Vector3 _extent;
 
-    public Vector3 Center { get => _center; set { _center = value; _boundsValid = false; _shapeValid = false; } }
-    public Vector3 Size { get => _size; set { _size = value; _boundsValid = false; _shapeValid = false; } }
+    public Vector3 Center { get => _center; set { _center = value; BoxChanged(); } }
+    public Vector3 Size { get => _size; set { _size = value; BoxChanged(); } }
     public bool IsTrigger { get; set; } = true;
+
+    private void BoxChanged()
+    {
+        _boundsValid = false;
+        _shapeValid = false;
+        World?.BoxChanged(ListIndex);
+    }
 
     /// <summary>The body this volume moves with: on its own object or the nearest parent.</summary>
     public Rigidbody? AttachedRigidbody

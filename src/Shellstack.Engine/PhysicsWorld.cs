@@ -18,20 +18,27 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly Dictionary<long, (Collider A, Collider B)> _pairs = new(256, EqualityComparer<long>.Default);
     private readonly List<long> _exits = new(32);
     private readonly List<(Collider A, Collider B)> _enters = new(32);
-    private float[] _minZ = new float[512];
-    private int[] _order = new int[512];
+    // Per volume, by place in the list: its transform, the version its bounds were read at (-1: read
+    // them again), its bounds, near edge and body. Most volumes never move, so most are not read at all.
+    private Transform?[] _transforms = new Transform?[512];
+    private int[] _readVersion = new int[512];
     private Vector3[] _min = new Vector3[512];
     private Vector3[] _max = new Vector3[512];
-    private Rigidbody?[] _rb = new Rigidbody?[512];
-    private int[] _withBody = new int[512];
-    // Last sweep's order and which neighbours in it were level. The sort only compares, so while
-    // the list is the same and every neighbour keeps its relation the sort would come out the same.
     private float[] _keys = new float[512];
-    private int[] _lastOrder = new int[512];
+    private Rigidbody?[] _rb = new Rigidbody?[512];
+    // The sweep order and, by place in it, each volume's near and far edge, which of its neighbours
+    // were level and where each volume stands in it. The sort only compares, so while the list is the
+    // same and every neighbour keeps its relation a sort afresh would come out the same.
+    private int[] _order = new int[512];
+    private int[] _place = new int[512];
+    private float[] _minZ = new float[512];
+    private float[] _maxZ = new float[512];
     private bool[] _lastLevel = new bool[512];
-    private int _lastCount = -1;
+    private int[] _withBody = new int[512];
+    private int _withBodyCount;
+    private bool _orderValid;
     private int _listVersion;
-    private int _lastListVersion = -1;
+    private int _readListVersion = -1;
     private int _sweptCount;
     private int _bodiesHierarchyVersion = -1;
     private int _bodiesListVersion = -1;
@@ -44,6 +51,7 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         if (c.ListIndex >= 0) return;
         c.ListIndex = _colliders.Count;
+        c.World = this;
         _colliders.Add(c);
         _listVersion++;
     }
@@ -57,7 +65,14 @@ public sealed class PhysicsWorld : IEngineSystem
         _colliders[i].ListIndex = i;
         _colliders.RemoveAt(last);
         c.ListIndex = -1;
+        c.World = null;
         _listVersion++;
+    }
+
+    /// <summary>The volume at <paramref name="index"/> changed its box without its transform moving: its bounds are read again.</summary>
+    internal void BoxChanged(int index)
+    {
+        if ((uint)index < (uint)_readVersion.Length) _readVersion[index] = -1;
     }
 
     internal void AddBody(Rigidbody b) { if (!_bodies.Contains(b)) _bodies.Add(b); }
@@ -73,47 +88,63 @@ public sealed class PhysicsWorld : IEngineSystem
     private void Detect(int hierarchyVersion)
     {
         int n = _colliders.Count;
-        // Each volume's body follows the hierarchy only: while neither it nor the list changed, last frame's stand.
-        bool bodiesStand = hierarchyVersion == _bodiesHierarchyVersion && _listVersion == _bodiesListVersion && n <= _rb.Length;
-        if (_minZ.Length < n)
+        bool listSame = _listVersion == _readListVersion && n <= _transforms.Length;
+        if (_transforms.Length < n)
         {
-            int cap = Math.Max(n, _minZ.Length * 2);
-            _minZ = new float[cap]; _order = new int[cap]; _min = new Vector3[cap]; _max = new Vector3[cap]; _rb = new Rigidbody?[cap];
-            _keys = new float[cap]; _lastOrder = new int[cap]; _lastLevel = new bool[cap];
-            _lastCount = -1;
-            bodiesStand = false;
+            int cap = Math.Max(n, _transforms.Length * 2);
+            _transforms = new Transform?[cap]; _readVersion = new int[cap]; _min = new Vector3[cap]; _max = new Vector3[cap];
+            _keys = new float[cap]; _rb = new Rigidbody?[cap];
+            _order = new int[cap]; _place = new int[cap]; _minZ = new float[cap]; _maxZ = new float[cap];
+            _lastLevel = new bool[cap]; _withBody = new int[cap];
         }
-        // Reading bounds and bodies leaves the list as it is, so it is walked as a span.
         var colliders = CollectionsMarshal.AsSpan(_colliders);
-        var mins = _min.AsSpan(0, n);
-        var maxs = _max.AsSpan(0, n);
-        var keys = _keys.AsSpan(0, n);
-        for (int i = 0; i < colliders.Length; i++)
-        {
-            var c = colliders[i];
-            c.GetWorldBounds(out mins[i], out maxs[i]);
-            keys[i] = mins[i].Z;
-            if (!bodiesStand) _rb[i] = c.AttachedRigidbody;
-        }
+        // Each volume's body follows the hierarchy only: while neither it nor the list changed, last frame's stand.
+        bool bodiesStand = listSame && hierarchyVersion == _bodiesHierarchyVersion && _listVersion == _bodiesListVersion;
+        if (!bodiesStand)
+            for (int i = 0; i < colliders.Length; i++) _rb[i] = colliders[i].AttachedRigidbody;
         _bodiesHierarchyVersion = hierarchyVersion;
         _bodiesListVersion = _listVersion;
-        SortByNearEdge(n);
-        _sweptCount = n;
 
-        // Sorted places of the volumes with a body: a volume without one pairs only with those.
-        if (_withBody.Length < n) _withBody = new int[_minZ.Length];
-        int bodies = 0;
-        for (int oi = 0; oi < n; oi++)
-            if (_rb[_order[oi]] != null) _withBody[bodies++] = oi;
+        bool keep = listSame && _orderValid;
+        if (!listSame)
+        {
+            for (int i = 0; i < colliders.Length; i++) { _transforms[i] = colliders[i].Transform; _readVersion[i] = -1; }
+            _readListVersion = _listVersion;
+        }
+        // Only the volumes whose transform or box changed are read.
+        var transforms = _transforms.AsSpan(0, n);
+        var versions = _readVersion.AsSpan(0, n);
+        bool edgesMoved = false;
+        for (int i = 0; i < transforms.Length; i++)
+        {
+            if (transforms[i]!.Version == versions[i]) continue;
+            colliders[i].GetWorldBounds(out var min, out var max);
+            // Read after the bounds: reading them refreshes the transform, which never moves its version.
+            versions[i] = transforms[i]!.Version;
+            _min[i] = min;
+            _max[i] = max;
+            if (!keep) { _keys[i] = min.Z; continue; }
+            int k = _place[i];
+            _maxZ[k] = max.Z;
+            if (BitConverter.SingleToInt32Bits(min.Z) == BitConverter.SingleToInt32Bits(_keys[i])) continue;
+            _keys[i] = min.Z;
+            _minZ[k] = min.Z;
+            edgesMoved = true;
+        }
+        if (keep && edgesMoved) keep = SameOrderHolds(n);
+        if (!keep) SortAfresh(n);
+        else if (!bodiesStand) ListBodies(n);
+        _sweptCount = n;
 
         (_previous, _current) = (_current, _previous);
         _current.Clear();
         _enters.Clear();
+        int bodies = _withBodyCount;
         int nextBody = 0;
         for (int oi = 0; oi < n; oi++)
         {
             int a = _order[oi];
-            float maxZ = _max[a].Z;
+            float maxZ = _maxZ[oi];
             while (nextBody < bodies && _withBody[nextBody] <= oi) nextBody++;
             if (_rb[a] != null)
             {
@@ -148,29 +179,46 @@ public sealed class PhysicsWorld : IEngineSystem
         }
     }
 
-    /// <summary>Fills the sweep order, sorted by near z edge: last frame's when it still holds, else sorted afresh.</summary>
-    private void SortByNearEdge(int n)
+    /// <summary>Whether every neighbour in the kept order is still below, or still level with, the next.</summary>
+    private bool SameOrderHolds(int n)
     {
-        if (n == _lastCount && _listVersion == _lastListVersion && SameOrderHolds(n))
+        var minZ = _minZ.AsSpan(0, n);
+        var level = _lastLevel.AsSpan(0, n);
+        for (int k = 0; k + 1 < minZ.Length; k++)
         {
-            for (int k = 0; k < n; k++)
-            {
-                int i = _lastOrder[k];
-                _order[k] = i;
-                _minZ[k] = _keys[i];
-            }
-            return;
+            float a = minZ[k], b = minZ[k + 1];
+            if (level[k] ? !(a == b) : !(a < b)) return false;
         }
+        return true;
+    }
+
+    /// <summary>Sorts the volumes by near edge from their order in the list, as the first sweep did.</summary>
+    private void SortAfresh(int n)
+    {
         for (int i = 0; i < n; i++)
         {
             _minZ[i] = _keys[i];
             _order[i] = i;
         }
         Array.Sort(_minZ, _order, 0, n);
-        Array.Copy(_order, _lastOrder, n);
+        for (int k = 0; k < n; k++)
+        {
+            int i = _order[k];
+            _place[i] = k;
+            _maxZ[k] = _max[i].Z;
+        }
         for (int k = 0; k + 1 < n; k++) _lastLevel[k] = _minZ[k] == _minZ[k + 1];
-        _lastCount = n;
-        _lastListVersion = _listVersion;
+        _orderValid = true;
+        ListBodies(n);
+    }
+
+    /// <summary>Sorted places of the volumes with a body: a volume without one pairs only with those.</summary>
+    private void ListBodies(int n)
+    {
+        int bodies = 0;
+        for (int k = 0; k < n; k++)
+            if (_rb[_order[k]] != null) _withBody[bodies++] = k;
+        _withBodyCount = bodies;
     }
 
     /// <summary>Whether the last sweep went in the order a sort afresh of its near edges gives (for tests of the keeping).</summary>
@@ -182,18 +230,8 @@ public sealed class PhysicsWorld : IEngineSystem
         for (int i = 0; i < n; i++) { keys[i] = _keys[i]; order[i] = i; }
         Array.Sort(keys, order, 0, n);
         for (int k = 0; k < n; k++)
-            if (order[k] != _order[k] || BitConverter.SingleToInt32Bits(keys[k]) != BitConverter.SingleToInt32Bits(_minZ[k])) return false;
-        return true;
-    }
-
-    /// <summary>Whether every neighbour in last frame's order is still below, or still level with, the next.</summary>
-    private bool SameOrderHolds(int n)
-    {
-        for (int k = 0; k + 1 < n; k++)
-        {
-            float a = _keys[_lastOrder[k]], b = _keys[_lastOrder[k + 1]];
-            if (_lastLevel[k] ? !(a == b) : !(a < b)) return false;
-        }
+            if (order[k] != _order[k] || BitConverter.SingleToInt32Bits(keys[k]) != BitConverter.SingleToInt32Bits(_minZ[k])
+                || BitConverter.SingleToInt32Bits(_max[order[k]].Z) != BitConverter.SingleToInt32Bits(_maxZ[k])) return false;
         return true;
     }
 

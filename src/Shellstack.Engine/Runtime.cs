@@ -133,6 +133,12 @@ public sealed class Runtime : IDisposable
     /// siblings changes: with <see cref="HierarchyVersion"/>, all the focus search looks at.</summary>
     internal int UiVersion;
 
+    private static int _deaths;
+
+    /// <summary>Moves on whenever an object or a component dies, in any runtime: what was seen alive
+    /// at one value is still alive while it stands, so a link checked then need not be checked again.</summary>
+    internal static int Deaths => Volatile.Read(ref _deaths);
+
     // ---- systems -------------------------------------------------------------------------
 
     /// <summary>The runtime's single system of type T, created on first use.</summary>
@@ -288,6 +294,7 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < comps.Count; i++) Disable(comps[i]);
         for (int i = 0; i < comps.Count; i++) DestroyComponentNow(comps[i], detach: false);
         go.IsAlive = false;
+        Interlocked.Increment(ref _deaths);
         UiVersion++;
         go.Transform.SetParent(null, false);
         go.Scene?.RemoveRoot(go);
@@ -299,6 +306,7 @@ public sealed class Runtime : IDisposable
         if (c.Destroyed) return;
         Disable(c);
         c.Destroyed = true;
+        Interlocked.Increment(ref _deaths);
         HierarchyVersion++;
         if (c.Created) c.CallDestroyed();
         if (detach) c.GameObject.RemoveComponentInternal(c);
