@@ -12,11 +12,12 @@ public sealed class PhysicsWorld : IEngineSystem
 {
     private readonly List<Collider> _colliders = new(512);
     private readonly List<Rigidbody> _bodies = new(64);
-    private HashSet<long> _current = new(256);
-    private HashSet<long> _previous = new(256);
+    private readonly HashSet<long> _current = new(256);
+    private readonly HashSet<long> _previous = new(256);
     // The key comparer is taken now: looked up at the first exit, it would be made mid-run.
     private readonly Dictionary<long, (Collider A, Collider B)> _pairs = new(256, EqualityComparer<long>.Default);
     private readonly List<(Collider A, Collider B)> _enters = new(32);
+    private const int FewPairs = 16;
     // This frame's and last frame's pairs in the order the sweep met them, by place in the list.
     private (long Key, int A, int B)[] _met = new (long, int, int)[256];
     private (long Key, int A, int B)[] _metBefore = new (long, int, int)[256];
@@ -55,6 +56,7 @@ public sealed class PhysicsWorld : IEngineSystem
     private float[] _maxZ = new float[512];
     private bool[] _lastLevel = new bool[512];
     private int[] _withBody = new int[512];
+    private bool[] _bodyAt = new bool[512];
     private int _withBodyCount;
     private bool _orderValid;
     private int _listVersion;
@@ -115,7 +117,7 @@ public sealed class PhysicsWorld : IEngineSystem
             _transforms = new Transform?[cap]; _readVersion = new int[cap]; _min = new Vector3[cap]; _max = new Vector3[cap];
             _keys = new float[cap]; _rb = new Rigidbody?[cap]; _ids = new int[cap]; _nanEdge = new bool[cap];
             _order = new int[cap]; _place = new int[cap]; _minZ = new float[cap]; _maxZ = new float[cap];
-            _lastLevel = new bool[cap]; _withBody = new int[cap];
+            _lastLevel = new bool[cap]; _withBody = new int[cap]; _bodyAt = new bool[cap];
         }
         var colliders = CollectionsMarshal.AsSpan(_colliders);
         // Each volume's body follows the hierarchy only: while neither it nor the list changed, last frame's stand.
@@ -162,27 +164,30 @@ public sealed class PhysicsWorld : IEngineSystem
         }
         bool held = !(keep && edgesMoved) || SameOrderHolds(n);
         if (!keep || (!held && _nanCount > 0)) SortAfresh(n);
-        else if (!held) Resort(n);
+        else if (!held) { if (Resort(n) || !bodiesStand) ListBodies(n); }
         else if (!bodiesStand) ListBodies(n);
         _sweptCount = n;
 
-        (_previous, _current) = (_current, _previous);
-        _current.Clear();
         _enters.Clear();
         _metCount = 0;
         int bodies = _withBodyCount;
         int nextBody = 0;
+        var bodyAt = _bodyAt;
         for (int oi = 0; oi < n; oi++)
         {
-            int a = _order[oi];
             float maxZ = _maxZ[oi];
-            while (nextBody < bodies && _withBody[nextBody] <= oi) nextBody++;
-            if (_rb[a] != null)
+            if (bodyAt[oi])
             {
+                int a = _order[oi];
                 for (int oj = oi + 1; oj < n && _minZ[oj] <= maxZ; oj++) Pair(a, _order[oj]);
+                continue;
             }
-            else
+            // A volume without a body meets only the bodies after it: none left, none met.
+            while (nextBody < bodies && _withBody[nextBody] <= oi) nextBody++;
+            if (nextBody == bodies) break;
+            if (_minZ[_withBody[nextBody]] > maxZ) continue;
             {
+                int a = _order[oi];
                 // The same pairs in the same order as the full sweep, less those it would skip.
                 for (int q = nextBody; q < bodies; q++)
                 {
@@ -192,13 +197,21 @@ public sealed class PhysicsWorld : IEngineSystem
                 }
             }
         }
-        for (int m = 0; m < _metCount; m++) _current.Add(_met[m].Key);
+        // A handful of pairs a frame is the rule: looked through, they cost less than sets.
+        bool bySet = _metCount > FewPairs || _metBeforeCount > FewPairs;
+        if (bySet)
+        {
+            _current.Clear();
+            for (int m = 0; m < _metCount; m++) _current.Add(_met[m].Key);
+            _previous.Clear();
+            for (int m = 0; m < _metBeforeCount; m++) _previous.Add(_metBefore[m].Key);
+        }
 
         // The enters' volumes are taken before any handler runs: one may switch volumes off, which reorders the list.
         if (_news.Length < _metCount) _news = new int[_met.Length];
         int news = 0;
         for (int m = 0; m < _metCount; m++)
-            if (!_previous.Contains(_met[m].Key)) _news[news++] = m;
+            if (!(bySet ? _previous.Contains(_met[m].Key) : Listed(_metBefore, _metBeforeCount, _met[m].Key))) _news[news++] = m;
         if (news > 0 && !_orderExact && AnyLevel(_keys, _met, _news, news)) PutInExactOrder(_keys, n, _met, _news, news);
         for (int j = 0; j < news; j++)
         {
@@ -213,7 +226,7 @@ public sealed class PhysicsWorld : IEngineSystem
         if (_gone.Length < _metBeforeCount) _gone = new int[_metBefore.Length];
         int gone = 0;
         for (int m = 0; m < _metBeforeCount; m++)
-            if (!_current.Contains(_metBefore[m].Key)) _gone[gone++] = m;
+            if (!(bySet ? _current.Contains(_metBefore[m].Key) : Listed(_met, _metCount, _metBefore[m].Key))) _gone[gone++] = m;
         if (gone > 1 && !_beforeExact && AnyLevel(_keysBefore, _metBefore, _gone, gone))
             PutInExactOrder(_keysBefore, _countBefore, _metBefore, _gone, gone);
         for (int j = 0; j < gone; j++)
@@ -239,6 +252,13 @@ public sealed class PhysicsWorld : IEngineSystem
             Array.Copy(_keys, _keysBefore, n);
         }
         _countBefore = n;
+    }
+
+    private static bool Listed((long Key, int A, int B)[] met, int count, long key)
+    {
+        for (int m = 0; m < count; m++)
+            if (met[m].Key == key) return true;
+        return false;
     }
 
     /// <summary>Whether two different volumes among the listed pairs have level near edges.</summary>
@@ -319,26 +339,39 @@ public sealed class PhysicsWorld : IEngineSystem
         _orderExact = true;
     }
 
-    /// <summary>Mends the kept order by insertion: a few volumes move a few places each frame.</summary>
-    private void Resort(int n)
+    /// <summary>Mends the kept order by insertion (a few volumes move a few places each frame); true when any moved.</summary>
+    private bool Resort(int n)
     {
-        for (int k = 1; k < n; k++)
+        var minZ = _minZ.AsSpan(0, n);
+        var order = _order.AsSpan(0, n);
+        int lo = n, hi = -1;
+        for (int k = 1; k < minZ.Length; k++)
         {
-            float key = _minZ[k];
-            int i = _order[k];
+            float key = minZ[k];
+            if (!(minZ[k - 1] > key)) continue;
+            int i = order[k];
             int j = k - 1;
-            while (j >= 0 && _minZ[j] > key)
+            while (j >= 0 && minZ[j] > key)
             {
-                _minZ[j + 1] = _minZ[j];
-                _order[j + 1] = _order[j];
+                minZ[j + 1] = minZ[j];
+                order[j + 1] = order[j];
                 j--;
             }
-            _minZ[j + 1] = key;
-            _order[j + 1] = i;
+            minZ[j + 1] = key;
+            order[j + 1] = i;
+            if (j + 1 < lo) lo = j + 1;
+            hi = k;
         }
-        for (int k = 0; k < n; k++) _place[_order[k]] = k;
-        Placed(n);
+        // Only the places between the first and last moved hold other volumes now.
+        for (int k = lo; k <= hi; k++)
+        {
+            int i = order[k];
+            _place[i] = k;
+            _maxZ[k] = _max[i].Z;
+        }
+        for (int k = 0; k + 1 < n; k++) _lastLevel[k] = minZ[k] == minZ[k + 1];
         _orderExact = false;
+        return hi >= 0;
     }
 
     /// <summary>Fills in, by place in a new order, far edges, level neighbours and the volumes with a body.</summary>
@@ -354,7 +387,11 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         int bodies = 0;
         for (int k = 0; k < n; k++)
-            if (_rb[_order[k]] != null) _withBody[bodies++] = k;
+        {
+            bool body = _rb[_order[k]] != null;
+            _bodyAt[k] = body;
+            if (body) _withBody[bodies++] = k;
+        }
         _withBodyCount = bodies;
     }
 
