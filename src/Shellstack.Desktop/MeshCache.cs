@@ -28,6 +28,9 @@ internal sealed class GpuMesh
     public Vector3[]? Scratch;
     /// <summary>Blend shape 0's offsets are uploaded in the tangent slot.</summary>
     public bool HasOffsets;
+    /// <summary>The vertex array whose instance slots point at the start of the copies' buffer, and that buffer's generation.</summary>
+    public uint InstancedVao;
+    public int InstancedGeneration;
 }
 
 /// <summary>
@@ -245,6 +248,8 @@ internal sealed unsafe class MeshCache : IDisposable
         else
         {
             Raylib.UploadMesh(&rm, dynamic);
+            // A new vertex array, even if its number is an old one's.
+            gpu.InstancedVao = 0;
             gpu.Mesh = rm;
             gpu.Valid = true;
             UploadCount++;

@@ -26,6 +26,8 @@ internal sealed unsafe class MeshInstancer : IDisposable
     private int _count;
     private uint _buffer;
     private int _bufferCapacity;
+    // Counts the buffers made: a new one may get a deleted one's number.
+    private int _generation;
 
     public int Count => _count;
 
@@ -63,6 +65,7 @@ internal sealed unsafe class MeshInstancer : IDisposable
                 if (_buffer != 0) Rlgl.UnloadVertexBuffer(_buffer);
                 _bufferCapacity = _data.Length / FloatsPerInstance;
                 _buffer = Rlgl.LoadVertexBuffer(p, _bufferCapacity * Stride, true);
+                _generation++;
             }
             else
             {
@@ -74,7 +77,13 @@ internal sealed unsafe class MeshInstancer : IDisposable
     /// <summary>Draws copies first .. first + count - 1 of one mesh with the shader already bound.</summary>
     public void Draw(GpuMesh gpu, int first, int count)
     {
-        if (count <= 0 || _buffer == 0 || !Rlgl.EnableVertexArray(gpu.Mesh.VaoId)) return;
+        if (count <= 0 || _buffer == 0) return;
+        if (BaseInstance.Available)
+        {
+            DrawFromBase(gpu, first, count);
+            return;
+        }
+        if (!Rlgl.EnableVertexArray(gpu.Mesh.VaoId)) return;
         Rlgl.EnableVertexBuffer(_buffer);
         for (int k = 0; k < Attributes; k++)
         {
@@ -89,6 +98,35 @@ internal sealed unsafe class MeshInstancer : IDisposable
         for (int k = 0; k < Attributes; k++) Rlgl.DisableVertexAttribute((uint)(FirstLocation + k));
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
+        DrawStats.Count();
+    }
+
+    /// <summary>
+    /// With draws that start at a given copy the instance slots of each mesh's vertex array stay
+    /// pointed at the buffer's start, set once: changing them before every draw made the driver
+    /// take the vertex layout apart and build it again, draw after draw.
+    /// </summary>
+    private void DrawFromBase(GpuMesh gpu, int first, int count)
+    {
+        uint vao = gpu.Mesh.VaoId;
+        if (!Rlgl.EnableVertexArray(vao)) return;
+        if (gpu.InstancedVao != vao || gpu.InstancedGeneration != _generation)
+        {
+            Rlgl.EnableVertexBuffer(_buffer);
+            for (int k = 0; k < Attributes; k++)
+            {
+                uint location = (uint)(FirstLocation + k);
+                Rlgl.SetVertexAttribute(location, 4, GlFloat, false, Stride, k * 4 * sizeof(float));
+                Rlgl.EnableVertexAttribute(location);
+                Rlgl.SetVertexAttributeDivisor(location, 1);
+            }
+            Rlgl.DisableVertexBuffer();
+            gpu.InstancedVao = vao;
+            gpu.InstancedGeneration = _generation;
+        }
+        if (gpu.Mesh.Indices != null) BaseInstance.DrawElements(gpu.Mesh.TriangleCount * 3, count, (uint)first);
+        else BaseInstance.DrawArrays(gpu.Mesh.VertexCount, count, (uint)first);
+        Rlgl.DisableVertexArray();
         DrawStats.Count();
     }
 

@@ -104,21 +104,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int UploadCount => _meshes.UploadCount;
 
+    /// <summary>The components the frame draws, shared with the canvas.</summary>
+    public DrawnComponents Components { get; } = new();
+
     public static Vector3 ToHost(Vector3 v) => new(-v.X, v.Y, v.Z);
 
     public void Draw(Runtime runtime, Letterbox box, float dpiScaleX, float dpiScaleY)
     {
         _meshes.BeginFrame();
-        var all = runtime.AllComponents;
+        Components.Refresh(runtime);
         Camera? camera = null;
         DirectionalLight? light = null;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var c = all[i];
-            if (camera == null && c is Camera cam && cam.IsActiveAndEnabled) camera = cam;
-            else if (light == null && c is DirectionalLight l && l.IsActiveAndEnabled) light = l;
-            if (camera != null && light != null) break;
-        }
+        var cameras = Components.Cameras;
+        for (int i = 0; i < cameras.Count && camera == null; i++)
+            if (cameras[i].IsActiveAndEnabled) camera = cameras[i];
+        var lights = Components.Lights;
+        for (int i = 0; i < lights.Count && light == null; i++)
+            if (lights[i].IsActiveAndEnabled) light = lights[i];
 
         var skyTop = camera?.SkyTop ?? new EColor(0.36f, 0.62f, 0.95f);
         var skyBottom = camera?.SkyBottom ?? new EColor(0.80f, 0.90f, 1f);
@@ -190,8 +192,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         // Backdrop layers first, behind everything the world draws.
-        for (int i = 0; i < all.Count; i++)
-            if (all[i] is SpriteRenderer sprite && sprite.IsActiveAndEnabled) _backdrop.Add(sprite);
+        var sprites = Components.Sprites;
+        for (int i = 0; i < sprites.Count; i++)
+            if (sprites[i].IsActiveAndEnabled) _backdrop.Add(sprites[i]);
         if (!_farLayersLast)
         {
             _backdrop.Draw(Mirror);
@@ -202,11 +205,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _opaqueCount = 0;
         _shadowCount = 0;
         _trails.BeginFrame();
-        for (int i = 0; i < all.Count; i++)
+        var world = Components.World;
+        for (int i = 0; i < world.Count; i++)
         {
-            if (all[i] is MeshRenderer r && r.IsActiveAndEnabled) Collect(r, eye);
-            else if (all[i] is ParticleBurst burst && burst.AliveCount > 0 && burst.IsActiveAndEnabled) CollectBurst(burst, eye);
-            else if (all[i] is TrailRibbon trail && trail.PointCount >= 1 && trail.IsActiveAndEnabled) _trails.Add(trail);
+            if (world[i] is MeshRenderer r && r.IsActiveAndEnabled) Collect(r, eye);
+            else if (world[i] is ParticleBurst burst && burst.AliveCount > 0 && burst.IsActiveAndEnabled) CollectBurst(burst, eye);
+            else if (world[i] is TrailRibbon trail && trail.PointCount >= 1 && trail.IsActiveAndEnabled) _trails.Add(trail);
         }
         if (_shader.IsValid) DrawInstanced(ViewProjection * GlDepth, toLight, Rgb(lightColor), Rgb(ambient), Rgb(fogColor), fogRange, eye, new Rectangle(vx, vy, vw, vh), renderHeight);
         else DrawPlain();

@@ -63,10 +63,11 @@ internal sealed unsafe class UiRenderer
     {
         _box = box;
         _textScale = textScale;
-        var all = runtime.AllComponents;
+        var drawn = _scene.Components;
+        drawn.Refresh(runtime);
         _canvases.Clear();
-        for (int i = 0; i < all.Count; i++)
-            if (all[i] is Canvas c && c.IsActiveAndEnabled && !HiddenByParentCanvas(c)) _canvases.Add(c);
+        for (int i = 0; i < drawn.Canvases.Count; i++)
+            if (drawn.Canvases[i] is var c && c.IsActiveAndEnabled && !HiddenByParentCanvas(c)) _canvases.Add(c);
         // Insertion sort keeps creation order among equal sort orders and allocates nothing.
         for (int i = 1; i < _canvases.Count; i++)
         {
@@ -81,7 +82,7 @@ internal sealed unsafe class UiRenderer
         }
 
         Raylib.BeginMode2D(CanvasCamera(box));
-        DrawWorldLabels(all);
+        DrawWorldLabels(drawn.Labels);
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
@@ -389,12 +390,13 @@ internal sealed unsafe class UiRenderer
 
     // ---- world labels -----------------------------------------------------------------------
 
-    private void DrawWorldLabels(IReadOnlyList<Component> all)
+    private void DrawWorldLabels(List<TextLabel> labels)
     {
         if (!_scene.HasCamera) return;
-        for (int i = 0; i < all.Count; i++)
+        for (int i = 0; i < labels.Count; i++)
         {
-            if (all[i] is not TextLabel label || !label.IsWorld || !label.IsActiveAndEnabled) continue;
+            var label = labels[i];
+            if (!label.IsWorld || !label.IsActiveAndEnabled) continue;
             if (!_scene.WorldToCanvas(label.Transform.Position, out var point, out float depth)) continue;
             float size = label.WorldHeight * Canvas.ReferenceHeight / (2f * depth * _scene.TanHalfFov);
             if (size < 1f || size > 2000f) continue;

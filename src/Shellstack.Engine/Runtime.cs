@@ -133,6 +133,12 @@ public sealed class Runtime : IDisposable
     /// siblings changes: with <see cref="HierarchyVersion"/>, all the focus search looks at.</summary>
     internal int UiVersion;
 
+    private static int _deaths;
+
+    /// <summary>Moves on whenever an object or a component dies, in any runtime: what was seen alive
+    /// at one value is still alive while it stands, so a link checked then need not be checked again.</summary>
+    internal static int Deaths => Volatile.Read(ref _deaths);
+
     // ---- systems -------------------------------------------------------------------------
 
     /// <summary>The runtime's single system of type T, created on first use.</summary>
@@ -195,6 +201,7 @@ public sealed class Runtime : IDisposable
     {
         (c.HasUpdate, c.HasLateUpdate, c.HasStart) = Overrides(c.GetType());
         _components.Add(c);
+        ComponentsVersion++;
         HierarchyVersion++;
         if (c is UI.Canvas canvas) _canvases.Add(canvas);
         if (_deferCreate > 0) { _pendingCreate.Add(c); return; }
@@ -287,6 +294,7 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < comps.Count; i++) Disable(comps[i]);
         for (int i = 0; i < comps.Count; i++) DestroyComponentNow(comps[i], detach: false);
         go.IsAlive = false;
+        Interlocked.Increment(ref _deaths);
         UiVersion++;
         go.Transform.SetParent(null, false);
         go.Scene?.RemoveRoot(go);
@@ -298,6 +306,7 @@ public sealed class Runtime : IDisposable
         if (c.Destroyed) return;
         Disable(c);
         c.Destroyed = true;
+        Interlocked.Increment(ref _deaths);
         HierarchyVersion++;
         if (c.Created) c.CallDestroyed();
         if (detach) c.GameObject.RemoveComponentInternal(c);
@@ -324,7 +333,7 @@ public sealed class Runtime : IDisposable
         if (_objectsRemoved)
         {
             _objects.RemoveAll(DeadObject);
-            _components.RemoveAll(DeadComponent);
+            if (_components.RemoveAll(DeadComponent) > 0) ComponentsVersion++;
             _canvases.RemoveAll(DeadCanvas);
             _objectsRemoved = false;
         }
@@ -358,6 +367,9 @@ public sealed class Runtime : IDisposable
         }
         return list;
     }
+
+    /// <summary>Moves on whenever <see cref="AllComponents"/> gains or loses a component, so a host can keep its own lists of some kinds.</summary>
+    public int ComponentsVersion { get; private set; }
 
     /// <summary>Every live component, in creation order (for hosts that draw them).</summary>
     public IReadOnlyList<Component> AllComponents => _components;

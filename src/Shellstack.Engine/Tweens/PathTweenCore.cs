@@ -55,7 +55,7 @@ internal sealed class PathTweenCore : TweenCore
 
     internal override void Render(int loop, double t01, bool fire)
     {
-        if (TargetDead) return;
+        if (TargetGone) return;
         bool back = LoopType == LoopType.Yoyo && (loop & 1) == 1;
         if (back) t01 = 1 - t01;
         float f = Easing.Evaluate(Ease, (float)t01);

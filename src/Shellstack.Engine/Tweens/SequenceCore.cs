@@ -90,6 +90,7 @@ internal sealed class SequenceCore : TweenCore
         int i = Entries.Count;
         while (i > 0 && Entries[i - 1].Start > entry.Start) i--;
         Entries.Insert(i, entry);
+        LinksChanged();
     }
 
     internal override void Begin() { }

@@ -35,6 +35,10 @@ internal abstract class TweenCore
     internal bool Unscaled;
     internal double Duration;
 
+    /// <summary>The deaths count at which the target and owner (and a sequence's children's
+    /// targets) were last seen alive; -1 until then, and again whenever a link changes.</summary>
+    internal int LinksAliveAt = -1;
+
     internal Action? OnUpdate;
     internal Action? OnComplete;
     internal Action? OnKill;
@@ -73,6 +77,26 @@ internal abstract class TweenCore
 
     internal bool TargetDead => IsDead(Target, TargetKind);
 
+    /// <summary>What <see cref="HasDeadLink"/> says, checked only when something has died or a link
+    /// has changed since the links were last seen alive.</summary>
+    internal bool LinksDead()
+    {
+        int deaths = Runtime.Deaths;
+        if (LinksAliveAt == deaths) return false;
+        if (HasDeadLink()) return true;
+        LinksAliveAt = deaths;
+        return false;
+    }
+
+    /// <summary>Whether the target is gone; no look at it while nothing has died since the links were seen alive.</summary>
+    internal bool TargetGone => LinksAliveAt != Runtime.Deaths && TargetDead;
+
+    /// <summary>A link of this tween changed: it and the sequences holding it look again.</summary>
+    internal void LinksChanged()
+    {
+        for (var c = this; c != null; c = c.Parent) c.LinksAliveAt = -1;
+    }
+
     internal static LinkKind KindOf(object? o) => o switch
     {
         GameObject => LinkKind.GameObject,
@@ -94,12 +118,14 @@ internal abstract class TweenCore
     {
         Target = target;
         TargetKind = KindOf(target);
+        LinksChanged();
     }
 
     internal void SetOwner(object? owner)
     {
         Owner = owner;
         OwnerKind = KindOf(owner);
+        LinksChanged();
     }
 
     internal void Init(TweenManager manager, double duration, Ease ease)
@@ -121,6 +147,7 @@ internal abstract class TweenCore
         Target = null; TargetKind = LinkKind.None;
         Id = null;
         Owner = null; OwnerKind = LinkKind.None;
+        LinksAliveAt = -1;
         Ease = Ease.Linear;
         Delay = 0; Loops = 1; LoopType = LoopType.Restart; Unscaled = false; Duration = 0;
         OnUpdate = null; OnComplete = null; OnKill = null; OnStepComplete = null;

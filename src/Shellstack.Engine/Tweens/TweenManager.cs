@@ -129,7 +129,7 @@ public sealed class TweenManager : IEngineSystem
             if (!c.Alive || c.Parent != null || !c.Playing) continue;
             try
             {
-                if (c.HasDeadLink()) { KillCore(c, fireOnKill: false); continue; }
+                if (c.LinksDead()) { KillCore(c, fireOnKill: false); continue; }
                 c.Advance(c.Unscaled ? unscaledDt : dt);
             }
             catch (Exception ex)

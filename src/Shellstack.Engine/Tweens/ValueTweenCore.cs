@@ -38,7 +38,7 @@ internal abstract class ValueTweenCore<T> : TweenCore where T : struct
 
     internal void Write(T value)
     {
-        if (TargetDead) return;
+        if (TargetGone) return;
         if (ContextSet != null) ContextSet(Context!, ContextIndex, value);
         else Setter?.Invoke(value);
     }

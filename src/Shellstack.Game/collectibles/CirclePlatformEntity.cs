@@ -62,6 +62,10 @@ public sealed class CirclePlatformEntity : Component
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
         float dot = MathF.Min(MathF.Abs(Quaternion.Dot(from, to)), 1f);
+        // Within about 82.8 degrees (half of which has a cosine of 0.75) a step of more lands on
+        // the target whatever the arc cosine's last bit: the ring's items, turned a little each
+        // frame, need no arc cosine.
+        if (dot >= 0.75f && maxDegrees >= 83f) return to;
         float angle = 2f * MathF.Acos(dot) * (180f / MathF.PI);
         if (angle <= maxDegrees || angle < 1e-4f) return to;
         return Quaternion.Slerp(from, to, maxDegrees / angle);

@@ -20,8 +20,6 @@ public sealed class CollectibleController : Component
     // Pieces handed over by enemies; they join the map and the arrival relay, not the colouring or resizing.
     private readonly List<CollectiblePiece> _allEnemyCollectibles = new();
     private readonly List<CollectiblePiece> _allCollectibles = new();
-    // Filled again every frame instead of a fresh list, so the per-frame pass allocates nothing.
-    private readonly List<GroundCollectible> _piecesInFront = new();
     private ICollector? _collector;
     private Action<PieceCollectedData>? _notifyHandler;
 
@@ -141,21 +139,16 @@ public sealed class CollectibleController : Component
         }
     }
 
+    /// <summary>Aims every piece ahead of the player at the slot it would take, in road order, in one
+    /// pass: resizing a piece moves nothing the next pieces are chosen by.</summary>
     private void RescaleCollectibles(int stackIndex, Transform stackTransform)
     {
-        _piecesInFront.Clear();
-        SelectPiecesInFront(stackTransform, _piecesInFront);
-        int index = stackIndex + 1;
-        for (int i = 0; i < _piecesInFront.Count; i++) _piecesInFront[i].SetSize(index++);
-    }
-
-    private void SelectPiecesInFront(Transform stackTransform, List<GroundCollectible> list)
-    {
         float z = stackTransform.Position.Z;
+        int index = stackIndex + 1;
         for (int i = 0; i < _allGroundCollectibles.Count; i++)
         {
             var piece = _allGroundCollectibles[i];
-            if (piece.GameObject.ActiveSelf && piece.GameObject.IsAlive && piece.Transform.Position.Z > z) list.Add(piece);
+            if (piece.GameObject.ActiveSelf && piece.GameObject.IsAlive && piece.CachedTransform.Position.Z > z) piece.SetSize(index++);
         }
     }
 }

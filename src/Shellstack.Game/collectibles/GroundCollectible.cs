@@ -31,6 +31,8 @@ public sealed class GroundCollectible : CollectiblePiece
 
     private Vector3 _targetSize = Vector3.One;
     private Vector3 _initPosition;
+    // The runtime's clock, kept with the piece: a growing piece reads it every frame.
+    private GameClock _clock = null!;
 
     public Vector3 TargetSize => _targetSize;
 
@@ -40,6 +42,7 @@ public sealed class GroundCollectible : CollectiblePiece
         Renderer = meshRenderer;
         CachedTransform = Transform;
         _initPosition = Transform.Position;
+        _clock = GameObject.Runtime.Clock;
     }
 
     protected override void OnStart()
@@ -53,8 +56,8 @@ public sealed class GroundCollectible : CollectiblePiece
         if (HasCollected) return;
         var scale = CachedTransform.LocalScale;
         if ((scale - _targetSize).LengthSquared() < 1e-10f) return;
-        // The object's own runtime is the current one while it steps; read directly, it costs no thread lookup.
-        float t = Mathf.Clamp(scaleSpeed * GameObject.Runtime.Clock.DeltaTime, 0f, 1f);
+        // The object's own runtime is the current one while it steps; its clock, kept, costs no thread lookup.
+        float t = Mathf.Clamp(scaleSpeed * _clock.DeltaTime, 0f, 1f);
         CachedTransform.LocalScale = new Vector3(
             Mathf.LerpUnclamped(scale.X, _targetSize.X, t),
             Mathf.LerpUnclamped(scale.Y, _targetSize.Y, t),

@@ -442,11 +442,14 @@ public sealed class AutoplayBot
         for (int i = 0; i < _pieces.Count; i++)
         {
             var p = _pieces[i];
-            // The depth first: most pieces are out of sight, and it spares them the walk up the hierarchy.
-            var pos = p.Transform.Position;
+            // A piece that has left for the stack is skipped before its place is worked out (the
+            // stack moves it every frame); then the depth, as most pieces are out of sight, and it
+            // spares them the walk up the hierarchy.
+            if (p.HasCollected) continue;
+            var pos = p.CachedTransform.Position;
             float dz = pos.Z - z;
             if (dz <= 0.5f || dz > LookAhead) continue;
-            if (!p.IsAlive || p.HasCollected || !p.GameObject.ActiveInHierarchy) continue;
+            if (!p.IsAlive || !p.GameObject.ActiveInHierarchy) continue;
             if (ahead == _linePieces.Length) Array.Resize(ref _linePieces, _linePieces.Length * 2);
             _linePieces[ahead++] = new LinePiece(new PathDepth(x, slope, dz), pos.X, 1f - 0.6f * dz / LookAhead);
         }

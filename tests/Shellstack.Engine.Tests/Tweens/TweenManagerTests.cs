@@ -194,6 +194,39 @@ public class TweenManagerTests : IDisposable
         Assert.Equal(0, Tween.Manager.ActiveCount);
     }
 
+    public static TheoryData<string> LinksGivenLate() => new() { "target", "owner", "owner component alone", "target of a sequence's only tween" };
+
+    /// <summary>Links seen alive are not looked at again until something dies: a link given later, to
+    /// something already gone, is looked at all the same.</summary>
+    [Theory]
+    [MemberData(nameof(LinksGivenLate))]
+    public void A_tween_given_a_dead_link_after_it_has_run_is_dropped_at_the_next_frame(string link)
+    {
+        var gone = new GameObject("gone");
+        var keeper = new GameObject("keeper");
+        var goneImage = keeper.AddComponent<Image>();
+        GameObject.Destroy(gone);
+        GameObject.Destroy(goneImage);
+        _rt.Step();
+        var live = new GameObject("live").Transform;
+        var child = live.MoveX(5f, 1f);
+        Sequence? sequence = link == "target of a sequence's only tween" ? Tween.Sequence().Append(child) : null;
+        _rt.StepFrames(10);
+        Assert.True(child.IsActive);
+        switch (link)
+        {
+            case "target": child.SetTarget(gone); break;
+            case "owner": child.SetOwner(gone); break;
+            case "owner component alone": child.SetOwner(goneImage); break;
+            default: child.SetTarget(gone.Transform); break;
+        }
+        float x = live.Position.X;
+        _rt.Step();
+        Assert.False(sequence?.IsActive ?? child.IsActive);
+        Assert.Equal(x, live.Position.X);
+        Assert.Equal(0, Tween.Manager.ActiveCount);
+    }
+
     [Fact]
     public void A_sequence_lives_while_any_of_its_tweened_objects_does()
     {

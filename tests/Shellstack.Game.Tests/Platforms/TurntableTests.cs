@@ -84,6 +84,11 @@ public sealed class TurntableTests
     [InlineData(100f, 90f, 10f)]
     [InlineData(30f, 90f, 0f)]
     [InlineData(170f, 90f, 80f)]
+    [InlineData(1f, 90f, 0f)]
+    [InlineData(82f, 83f, 0f)]
+    [InlineData(84f, 83f, 1f)]
+    [InlineData(89f, 90f, 0f)]
+    [InlineData(60f, 40f, 20f)]
     public void Straightening_turns_at_most_the_step(float fromDegrees, float step, float leftDegrees)
     {
         var from = Quaternion.CreateFromAxisAngle(Vector3.UnitY, fromDegrees * MathF.PI / 180f);
