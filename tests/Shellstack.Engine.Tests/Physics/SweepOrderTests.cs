@@ -46,7 +46,7 @@ public sealed class SweepOrderTests : IDisposable
     public static TheoryData<string> Cases => new()
     {
         "resting balls and a runner", "rows crossed by two bodies", "grid jitter", "trading places",
-        "growing in place", "boxes resized", "switched on and off",
+        "growing in place", "boxes resized", "switched on and off", "a crowd of bodies",
     };
 
     private static void Lay(string name, Layout s)
@@ -65,6 +65,10 @@ public sealed class SweepOrderTests : IDisposable
                     for (int lane = -1; lane <= 1; lane++) Box(s, $"p{row}{lane + 1}", new Vector3(lane * 0.6f, 0, row * 2f), body: false);
                 Box(s, "fast", new Vector3(0, 0, -2), body: true);
                 Box(s, "slow", new Vector3(0.3f, 0, -1), body: true);
+                break;
+            case "a crowd of bodies":
+                // More pairs at once than a frame usually meets, coming and going.
+                for (int i = 0; i < 30; i++) Box(s, $"c{i}", new Vector3(Grid(rng, 1), 0, Grid(rng, 3)), body: true);
                 break;
             default:
                 for (int i = 0; i < 40; i++)
@@ -90,6 +94,7 @@ public sealed class SweepOrderTests : IDisposable
                 boxes[^1].Transform.Position += new Vector3(0, 0, 0.1f);
                 break;
             case "grid jitter":
+            case "a crowd of bodies":
                 for (int k = 0; k < 4; k++) boxes[rng.Next(boxes.Count)].Transform.Position = new Vector3(Grid(rng, 2), 0, Grid(rng, 10));
                 break;
             case "trading places":
