@@ -11,7 +11,8 @@ namespace Shellstack.Desktop;
 /// and blends their coverage together (the copies share one colour, so their order does not
 /// matter): one quad per glyph instead of eight or sixteen copies of the run. Everything else on
 /// the canvas keeps the library's shader, which a renderer without a graphics card runs on a much
-/// quicker path than any shader with a loop.
+/// quicker path than any shader with a loop (there only small world labels' glyphs go with their
+/// outlines, see <see cref="Hold"/>).
 /// An outline vertex's depth (<see cref="OutlineDepth"/>) carries the width in atlas texels and
 /// the ring; its colour is the outline's, its texture coordinates are atlas texels, and its
 /// normal (the library keeps only its direction) is (w, h, -1) with the glyph's padded size in
@@ -76,6 +77,39 @@ internal sealed unsafe class OutlineShader : IDisposable
         }
         """;
 
+    // The programs of one ring also draw a run's own glyphs, as the library's shader does (their
+    // normal, the library's, points at the viewer): a run of outlined labels is then one draw, not
+    // a change of program and a draw for every outline and every text.
+    private const string FixedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        flat out vec4 fragRect;
+        flat out float fragReach;
+        flat out float fragGlyph;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragGlyph = vertexNormal.z > 0.0 ? 1.0 : 0.0;
+            float d = -vertexPosition.z;
+            bool ring16 = d >= 1000.0;
+            float reach = d - (ring16 ? 1000.0 : 10.0);
+            vec2 ratio = vertexNormal.xy / -vertexNormal.z;
+            vec2 size = floor(abs(ratio) + 0.5);
+            vec2 corner = step(0.0, ratio);
+            vec2 lo = vertexTexCoord + reach - corner * (size + 2.0 * reach);
+            fragRect = vec4(lo, lo + size);
+            fragReach = reach;
+            gl_Position = vertexNormal.z > 0.0 ? mvp * vec4(vertexPosition, 1.0) : mvp * vec4(vertexPosition.xy, -0.5, 1.0);
+        }
+        """;
+
     // On a renderer that draws on the processor the loop above, its length read from the quad, runs
     // under masks and reads both rings every time: there each ring gets a program of its own whose
     // loop of fixed length unrolls into plain reads. The same products, in the same order.
@@ -88,9 +122,15 @@ internal sealed unsafe class OutlineShader : IDisposable
         uniform sampler2D texture0;
         uniform vec2 atlasSize;
         uniform vec2 ring{{count}}[{{count}}];
+        flat in float fragGlyph;
         out vec4 finalColor;
         void main()
         {
+            if (fragGlyph > 0.5)
+            {
+                finalColor = texture(texture0, fragTexCoord) * fragColor;
+                return;
+            }
             float keep = 1.0;
             for (int i = 0; i < {{count}}; i++)
             {
@@ -117,6 +157,8 @@ internal sealed unsafe class OutlineShader : IDisposable
     private readonly Shader _fixed8, _fixed16;
     private readonly int _fixed8Atlas, _fixed16Atlas;
     private readonly bool _fixedRings;
+    private bool _held;
+    private uint _heldProgram;
 
     /// <param name="fixedRings">A program per ring, for a renderer that draws on the processor.</param>
     public OutlineShader(Vector2[] ring8, Vector2[] ring16, bool fixedRings = false)
@@ -144,7 +186,7 @@ internal sealed unsafe class OutlineShader : IDisposable
 
     private static bool LoadFixed(Vector2[] ring, out Shader shader, out int atlas)
     {
-        shader = Raylib.LoadShaderFromMemory(VertexSource, FixedRingSource(ring.Length));
+        shader = Raylib.LoadShaderFromMemory(FixedVertexSource, FixedRingSource(ring.Length));
         atlas = -1;
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) return false;
         atlas = Raylib.GetShaderLocation(shader, "atlasSize");
@@ -157,17 +199,54 @@ internal sealed unsafe class OutlineShader : IDisposable
     /// <summary>Outline quads go into this shader's batch from here (what was drawn before is flushed).</summary>
     public void Begin(bool ring16)
     {
-        Rlgl.SetRenderBatchActive(_batch);
-        Raylib.BeginShaderMode(_fixedRings ? ring16 ? _fixed16 : _fixed8 : Shader);
+        if (!_held) Rlgl.SetRenderBatchActive(_batch);
+        // Held, a change of ring is a change of program: what the other drew so far goes first.
+        var program = _fixedRings ? ring16 ? _fixed16 : _fixed8 : Shader;
+        if (_held && program.Id != _heldProgram)
+        {
+            DrawStats.Count();
+            _heldProgram = program.Id;
+        }
+        Raylib.BeginShaderMode(program);
     }
 
-    /// <summary>Draws the outline quads and goes back to the library's batch and shader.</summary>
+    /// <summary>Draws the outline quads and goes back to the library's batch and shader (held: later).</summary>
     public void End()
     {
+        if (_held) return;
         Raylib.EndShaderMode();
         Rlgl.SetRenderBatchActive(null);
         DrawStats.Count();
     }
+
+    /// <summary>True when the programs draw a run's glyphs too (see <see cref="Hold"/>).</summary>
+    public bool DrawsGlyphs => _fixedRings;
+
+    /// <summary>
+    /// Until <see cref="Release"/> the outlines and the glyphs drawn over them stay in this batch and
+    /// program, in the order drawn: labels side by side become one draw. Needs <see cref="DrawsGlyphs"/>.
+    /// </summary>
+    public void Hold()
+    {
+        if (_held || !_fixedRings) return;
+        Rlgl.SetRenderBatchActive(_batch);
+        Raylib.BeginShaderMode(_fixed8);
+        _heldProgram = _fixed8.Id;
+        _held = true;
+    }
+
+    /// <summary>Draws what is held and goes back to the library's batch and shader.</summary>
+    public void Release()
+    {
+        if (!_held) return;
+        _held = false;
+        Raylib.EndShaderMode();
+        Rlgl.SetRenderBatchActive(null);
+        DrawStats.Count();
+    }
+
+    /// <summary>True between <see cref="Hold"/> and <see cref="Release"/>.</summary>
+    public bool Held => _held;
 
     public Shader Shader { get; }
     /// <summary>False when the card would not build it; outlines are then drawn as copies.</summary>

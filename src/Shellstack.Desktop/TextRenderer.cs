@@ -16,6 +16,8 @@ internal sealed unsafe class TextRenderer : IDisposable
     /// <summary>Distance between lines at 100% line height, in font sizes.</summary>
     public const float NormalAdvance = 1.17f;
     public const int AtlasSize = 96;
+    /// <summary>The tallest run, in window pixels, drawn whole through the outline programs while they are held.</summary>
+    public const float HeldRunPixels = 16f;
 
     private struct Line
     {
@@ -353,6 +355,14 @@ internal sealed unsafe class TextRenderer : IDisposable
     /// <summary>Draws one null-terminated UTF-8 run with its outline copies underneath.</summary>
     public void DrawRun(sbyte* text, Vector2 position, float size, RColor color, RColor outline, float outlineWidth, float pixelScale)
     {
+        // Through the outline programs a glyph's pixels run the ring's reads too: only small runs go there.
+        if (size * pixelScale > HeldRunPixels && _shader is { Held: true })
+        {
+            _shader.Release();
+            DrawRun(text, position, size, color, outline, outlineWidth, pixelScale);
+            _shader.Hold();
+            return;
+        }
         float spacing = size * _spacingPerUnit;
         if (outlineWidth > 0f && outline.A > 0)
         {
@@ -441,6 +451,17 @@ internal sealed unsafe class TextRenderer : IDisposable
     }
 
     private int GlyphIndex(int codepoint) => _glyphOf.TryGetValue(codepoint, out int i) ? i : Raylib.GetGlyphIndex(_font, codepoint);
+
+    /// <summary>
+    /// Labels drawn until <see cref="EndRun"/> go to the outline programs whole, outlines and
+    /// glyphs in order, where those draw glyphs too (see <see cref="OutlineShader.Hold"/>).
+    /// </summary>
+    public void BeginRun()
+    {
+        if (_shader is { IsValid: true, DrawsGlyphs: true } && _ownFont) _shader.Hold();
+    }
+
+    public void EndRun() => _shader?.Release();
 
     /// <summary>Width of a null-terminated run at a size.</summary>
     public float Measure(sbyte* text, float size) => Raylib.MeasureTextEx(_font, text, size, size * _spacingPerUnit).X;

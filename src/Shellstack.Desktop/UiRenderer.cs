@@ -82,7 +82,9 @@ internal sealed unsafe class UiRenderer
         }
 
         Raylib.BeginMode2D(CanvasCamera(box));
+        _text.BeginRun();
         DrawWorldLabels(drawn.Labels);
+        _text.EndRun();
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
