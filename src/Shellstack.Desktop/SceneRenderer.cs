@@ -115,12 +115,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Components.Refresh(runtime);
         Camera? camera = null;
         DirectionalLight? light = null;
-        var cameras = Components.Cameras;
-        for (int i = 0; i < cameras.Count && camera == null; i++)
-            if (cameras[i].IsActiveAndEnabled) camera = cameras[i];
-        var lights = Components.Lights;
-        for (int i = 0; i < lights.Count && light == null; i++)
-            if (lights[i].IsActiveAndEnabled) light = lights[i];
+        // The lists hold only what is active and enabled.
+        if (Components.Cameras.Count > 0) camera = Components.Cameras[0];
+        if (Components.Lights.Count > 0) light = Components.Lights[0];
 
         var skyTop = camera?.SkyTop ?? new EColor(0.36f, 0.62f, 0.95f);
         var skyBottom = camera?.SkyBottom ?? new EColor(0.80f, 0.90f, 1f);
@@ -193,8 +190,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Backdrop layers first, behind everything the world draws.
         var sprites = Components.Sprites;
-        for (int i = 0; i < sprites.Count; i++)
-            if (sprites[i].IsActiveAndEnabled) _backdrop.Add(sprites[i]);
+        for (int i = 0; i < sprites.Count; i++) _backdrop.Add(sprites[i]);
         if (!_farLayersLast)
         {
             _backdrop.Draw(Mirror);
@@ -208,9 +204,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var world = Components.World;
         for (int i = 0; i < world.Count; i++)
         {
-            if (world[i] is MeshRenderer r && r.IsActiveAndEnabled) Collect(r, eye);
-            else if (world[i] is ParticleBurst burst && burst.AliveCount > 0 && burst.IsActiveAndEnabled) CollectBurst(burst, eye);
-            else if (world[i] is TrailRibbon trail && trail.PointCount >= 1 && trail.IsActiveAndEnabled) _trails.Add(trail);
+            if (world[i] is MeshRenderer r) Collect(r, eye);
+            else if (world[i] is ParticleBurst burst && burst.AliveCount > 0) CollectBurst(burst, eye);
+            else if (world[i] is TrailRibbon trail && trail.PointCount >= 1) _trails.Add(trail);
         }
         if (_shader.IsValid) DrawInstanced(ViewProjection * GlDepth, toLight, Rgb(lightColor), Rgb(ambient), Rgb(fogColor), fogRange, eye, new Rectangle(vx, vy, vw, vh), renderHeight);
         else DrawPlain();

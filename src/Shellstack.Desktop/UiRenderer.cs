@@ -67,7 +67,7 @@ internal sealed unsafe class UiRenderer
         drawn.Refresh(runtime);
         _canvases.Clear();
         for (int i = 0; i < drawn.Canvases.Count; i++)
-            if (drawn.Canvases[i] is var c && c.IsActiveAndEnabled && !HiddenByParentCanvas(c)) _canvases.Add(c);
+            if (!HiddenByParentCanvas(drawn.Canvases[i])) _canvases.Add(drawn.Canvases[i]);
         // Insertion sort keeps creation order among equal sort orders and allocates nothing.
         for (int i = 1; i < _canvases.Count; i++)
         {
@@ -396,7 +396,7 @@ internal sealed unsafe class UiRenderer
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
-            if (!label.IsWorld || !label.IsActiveAndEnabled) continue;
+            if (!label.IsWorld) continue;
             if (!_scene.WorldToCanvas(label.Transform.Position, out var point, out float depth)) continue;
             float size = label.WorldHeight * Canvas.ReferenceHeight / (2f * depth * _scene.TanHalfFov);
             if (size < 1f || size > 2000f) continue;

@@ -371,6 +371,10 @@ public sealed class Runtime : IDisposable
     /// <summary>Moves on whenever <see cref="AllComponents"/> gains or loses a component, so a host can keep its own lists of some kinds.</summary>
     public int ComponentsVersion { get; private set; }
 
+    /// <summary>Moves on whenever any component's <see cref="Component.IsActiveAndEnabled"/> may have changed
+    /// (with <see cref="HierarchyVersion"/> and <see cref="UiVersion"/>), so a host can keep which ones are.</summary>
+    public long ActivityVersion => ((long)HierarchyVersion << 32) | (uint)UiVersion;
+
     /// <summary>Every live component, in creation order (for hosts that draw them).</summary>
     public IReadOnlyList<Component> AllComponents => _components;
     public IReadOnlyList<GameObject> AllObjects => _objects;

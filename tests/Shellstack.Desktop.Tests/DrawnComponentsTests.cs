@@ -8,7 +8,7 @@ namespace Shellstack.Desktop.Tests;
 public sealed class DrawnComponentsTests
 {
     [Fact]
-    public void The_lists_hold_each_kind_in_creation_order_and_follow_additions_and_removals()
+    public void The_lists_hold_each_kind_in_creation_order_and_follow_additions_removals_and_switches()
     {
         using var rt = new Runtime();
         var a = new GameObject("a").AddComponent<MeshRenderer>();
@@ -36,6 +36,25 @@ public sealed class DrawnComponentsTests
         drawn.Refresh(rt);
         Assert.Equal(new Component[] { burst, b, c }, drawn.World);
         Assert.Equal(2, drawn.Rebuilds);
+
+        // Switched off, or its object switched off: left out until switched on again.
+        b.Enabled = false;
+        c.GameObject.SetActive(false);
+        drawn.Refresh(rt);
+        Assert.Equal(new Component[] { burst }, drawn.World);
+        b.Enabled = true;
+        drawn.Refresh(rt);
+        Assert.Equal(new Component[] { burst, b }, drawn.World);
+        // So is everything under a parent switched off.
+        var parent = new GameObject("parent");
+        c.GameObject.SetActive(true);
+        c.Transform.SetParent(parent.Transform);
+        parent.SetActive(false);
+        drawn.Refresh(rt);
+        Assert.Equal(new Component[] { burst, b }, drawn.World);
+        parent.SetActive(true);
+        drawn.Refresh(rt);
+        Assert.Equal(new Component[] { burst, b, c }, drawn.World);
 
         // Another runtime is read afresh even at the same count of changes.
         using var other = new Runtime();
