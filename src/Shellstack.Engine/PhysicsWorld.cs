@@ -56,6 +56,7 @@ public sealed class PhysicsWorld : IEngineSystem
     private float[] _maxZ = new float[512];
     private bool[] _lastLevel = new bool[512];
     private int[] _withBody = new int[512];
+    private readonly int[] _movedPlaces = new int[32];
     private bool[] _bodyAt = new bool[512];
     private int _withBodyCount;
     private bool _orderValid;
@@ -143,7 +144,8 @@ public sealed class PhysicsWorld : IEngineSystem
         // Only the volumes whose transform or box changed are read.
         var transforms = _transforms.AsSpan(0, n);
         var versions = _readVersion.AsSpan(0, n);
-        bool edgesMoved = false;
+        // Every relation held at the end of last frame, so only those beside a moved near edge can fail.
+        int moved = 0;
         for (int i = 0; i < transforms.Length; i++)
         {
             if (transforms[i]!.Version == versions[i]) continue;
@@ -160,9 +162,10 @@ public sealed class PhysicsWorld : IEngineSystem
             if (BitConverter.SingleToInt32Bits(min.Z) == BitConverter.SingleToInt32Bits(_keys[i])) continue;
             _keys[i] = min.Z;
             _minZ[k] = min.Z;
-            edgesMoved = true;
+            if (moved < _movedPlaces.Length) _movedPlaces[moved] = k;
+            moved++;
         }
-        bool held = !(keep && edgesMoved) || SameOrderHolds(n);
+        bool held = !keep || moved == 0 || (moved <= _movedPlaces.Length ? MovedHold(moved, n) : SameOrderHolds(n));
         if (!keep || (!held && _nanCount > 0)) SortAfresh(n);
         else if (!held) { if (Resort(n) || !bodiesStand) ListBodies(n); }
         else if (!bodiesStand) ListBodies(n);
@@ -309,6 +312,24 @@ public sealed class PhysicsWorld : IEngineSystem
             }
             listed[k + 1] = m;
         }
+    }
+
+    /// <summary>Whether each moved near edge keeps its relation to the volumes either side of it.</summary>
+    private bool MovedHold(int moved, int n)
+    {
+        for (int j = 0; j < moved; j++)
+        {
+            int k = _movedPlaces[j];
+            if (k > 0 && !Holds(k - 1)) return false;
+            if (k + 1 < n && !Holds(k)) return false;
+        }
+        return true;
+    }
+
+    private bool Holds(int k)
+    {
+        float a = _minZ[k], b = _minZ[k + 1];
+        return _lastLevel[k] ? a == b : a < b;
     }
 
     /// <summary>Whether every neighbour in the kept order is still below, or still level with, the next.</summary>
