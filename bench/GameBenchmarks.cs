@@ -67,7 +67,24 @@ public class GameBenchmarks
             RestartBusiestLevel();
             RunningTick();
         }
+        // The runtime compiles hot code in its final form only after a spell with no new methods
+        // and on a thread of its own, which a busy machine holds back: give it pauses to catch up,
+        // playing between them, until a run is no faster than the best before it.
+        double best = double.MaxValue;
+        for (int round = 0; round < SettleRounds; round++)
+        {
+            Thread.Sleep(SettlePauseMs);
+            RestartBusiestLevel();
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            RunningTick();
+            double took = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (took >= best * 0.98 && round >= 2) break;
+            best = Math.Min(best, took);
+        }
     }
+
+    private const int SettleRounds = 12;
+    private const int SettlePauseMs = 250;
 
     /// <summary>Each iteration starts the busiest level afresh and runs its first seconds of road.</summary>
     [IterationSetup(Target = nameof(RunningTick))]
