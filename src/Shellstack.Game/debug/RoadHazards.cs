@@ -23,6 +23,12 @@ internal sealed class RoadHazards
     private readonly List<SpaceObstacleEntity> _gaps = new();
     private readonly List<Stack.EnemyEntity> _enemies = new();
     private readonly Dictionary<MovingObstacleEntity, float> _lastRailX = new();
+    // The volume each saw blade, glue patch and gap was last found with: looked up again only once it
+    // is gone, as a volume that stays keeps its place ahead of any added later.
+    private readonly List<Collider?> _sawVolumes = new();
+    private readonly List<Component?> _sawBlades = new();
+    private readonly List<Collider?> _glueVolumes = new();
+    private readonly List<Collider?> _gapVolumes = new();
     private Hazard[] _hazards = new Hazard[64];
 
     public int Count { get; private set; }
@@ -44,6 +50,10 @@ internal sealed class RoadHazards
         _saws.AddRange(rt.FindObjectsOfType<SawObstacleEntity>(includeInactive: true));
         _glues.AddRange(rt.FindObjectsOfType<GlueObstacleEntity>(includeInactive: true));
         _gaps.AddRange(rt.FindObjectsOfType<SpaceObstacleEntity>(includeInactive: true));
+        _sawVolumes.Clear(); _sawBlades.Clear(); _glueVolumes.Clear(); _gapVolumes.Clear();
+        for (int i = 0; i < _saws.Count; i++) { _sawVolumes.Add(null); _sawBlades.Add(null); }
+        for (int i = 0; i < _glues.Count; i++) _glueVolumes.Add(null);
+        for (int i = 0; i < _gaps.Count; i++) _gapVolumes.Add(null);
         _enemies.Clear();
         _enemies.AddRange(rt.FindObjectsOfType<Stack.EnemyEntity>(includeInactive: true));
     }
@@ -95,13 +105,21 @@ internal sealed class RoadHazards
         for (int i = 0; i < _saws.Count; i++)
         {
             var s = _saws[i];
-            s.sawBladeEntity.GetComponent<Collider>()!.GetWorldBounds(out var min, out var max);
+            var blade = s.sawBladeEntity;
+            var volume = _sawVolumes[i];
+            if (volume == null || !volume.IsAlive || _sawBlades[i] != blade)
+            {
+                volume = blade.GetComponent<Collider>()!;
+                _sawVolumes[i] = volume;
+                _sawBlades[i] = blade;
+            }
+            volume.GetWorldBounds(out var min, out var max);
             Add(min.X, max.X, min.Z, max.Z, z, far, 1f + TimedCost(max.Z - min.Z, stackDepth, forwardSpeed, s.interval));
         }
         for (int i = 0; i < _glues.Count; i++)
-            AddTimed(_glues[i].GetComponent<Collider>()!, z, far, stackDepth, forwardSpeed, _glues[i].stickingInterval);
+            AddTimed(Volume(_glueVolumes, i, _glues[i]), z, far, stackDepth, forwardSpeed, _glues[i].stickingInterval);
         for (int i = 0; i < _gaps.Count; i++)
-            AddTimed(_gaps[i].GetComponent<Collider>()!, z, far, stackDepth, forwardSpeed, _gaps[i].stickingInterval);
+            AddTimed(Volume(_gapVolumes, i, _gaps[i]), z, far, stackDepth, forwardSpeed, _gaps[i].stickingInterval);
         for (int i = 0; i < _enemies.Count; i++)
         {
             // An enemy the player would lose to costs its damage, with room for its run ahead.
@@ -110,6 +128,15 @@ internal sealed class RoadHazards
             e.boxCollider.GetWorldBounds(out var min, out var max);
             Add(min.X - 0.3f, max.X + 0.3f, min.Z, max.Z + (e.IsMoving ? 0f : e.distance), z, far, e.damage);
         }
+    }
+
+    private static Collider Volume(List<Collider?> kept, int i, Component owner)
+    {
+        var volume = kept[i];
+        if (volume != null && volume.IsAlive) return volume;
+        volume = owner.GetComponent<Collider>()!;
+        kept[i] = volume;
+        return volume;
     }
 
     private static float TimedCost(float length, float stackDepth, float speed, float interval) =>
