@@ -22,7 +22,9 @@ internal sealed class RoadHazards
     private readonly List<GlueObstacleEntity> _glues = new();
     private readonly List<SpaceObstacleEntity> _gaps = new();
     private readonly List<Stack.EnemyEntity> _enemies = new();
-    private readonly Dictionary<MovingObstacleEntity, float> _lastRailX = new();
+    // Each rail wall's x when last seen, by its place in the list (each wall is listed once).
+    private float[] _lastRailX = new float[8];
+    private bool[] _railSeen = new bool[8];
     // The volume each saw blade, glue patch and gap was last found with: looked up again only once it
     // is gone, as a volume that stays keeps its place ahead of any added later.
     private readonly List<Collider?> _sawVolumes = new();
@@ -37,12 +39,16 @@ internal sealed class RoadHazards
     public void Bind(Runtime rt)
     {
         _walls.Clear(); _railWalls.Clear(); _ballDrops.Clear(); _barrels.Clear();
-        _posts.Clear(); _splits.Clear(); _saws.Clear(); _glues.Clear(); _gaps.Clear(); _lastRailX.Clear();
+        _posts.Clear(); _splits.Clear(); _saws.Clear(); _glues.Clear(); _gaps.Clear();
         foreach (var w in rt.FindObjectsOfType<WallObstacle>(includeInactive: true))
             if (w.Transform.Parent?.GameObject.GetComponent<MovingObstacleEntity>() == null) _walls.Add(w);
         _railWalls.AddRange(rt.FindObjectsOfType<MovingObstacleEntity>(includeInactive: true));
-        // Room for every rail wall now, not as the first ones come into view.
-        _lastRailX.EnsureCapacity(_railWalls.Count);
+        if (_lastRailX.Length < _railWalls.Count)
+        {
+            _lastRailX = new float[_railWalls.Count];
+            _railSeen = new bool[_railWalls.Count];
+        }
+        Array.Clear(_railSeen);
         _ballDrops.AddRange(rt.FindObjectsOfType<DropBallArea>(includeInactive: true));
         _barrels.AddRange(rt.FindObjectsOfType<BarrelObstacleEntity>(includeInactive: true));
         _posts.AddRange(rt.FindObjectsOfType<MovingDelineatorObstacleEntity>(includeInactive: true));
@@ -69,7 +75,7 @@ internal sealed class RoadHazards
             if (w.IsBroken || !w.IsAlive) continue;
             AddBounds(w.boxCollider, z, far, 1f);
         }
-        for (int i = 0; i < _railWalls.Count; i++) AddRailWall(_railWalls[i], z, far, forwardSpeed);
+        for (int i = 0; i < _railWalls.Count; i++) AddRailWall(i, z, far, forwardSpeed);
         for (int i = 0; i < _ballDrops.Count; i++)
         {
             var a = _ballDrops[i];
@@ -148,8 +154,9 @@ internal sealed class RoadHazards
         Add(min.X, max.X, min.Z, max.Z, z, far, 1f + TimedCost(max.Z - min.Z, stackDepth, speed, interval));
     }
 
-    private void AddRailWall(MovingObstacleEntity m, float z, float far, float forwardSpeed)
+    private void AddRailWall(int index, float z, float far, float forwardSpeed)
     {
+        var m = _railWalls[index];
         if (m.IsDestroyed || !m.IsAlive) return;
         var wall = m.wallObstacle;
         wall.boxCollider.GetWorldBounds(out var min, out var max);
@@ -161,8 +168,9 @@ internal sealed class RoadHazards
         // Where the sweeping wall will be when the player reaches it.
         float half = m.movingObstacleWidthType == MovingObstacleWidthTypes.Full ? MovingObstacleEntity.FullRailWidth / 2f : MovingObstacleEntity.HalfRailWidth / 2f;
         float x = wall.Transform.LocalPosition.X;
-        float dir = _lastRailX.TryGetValue(m, out var last) && x < last ? -1f : 1f;
-        _lastRailX[m] = x;
+        float dir = _railSeen[index] && x < _lastRailX[index] ? -1f : 1f;
+        _lastRailX[index] = x;
+        _railSeen[index] = true;
         float t = MathF.Max(0f, (min.Z - z) / MathF.Max(forwardSpeed, 1f));
         float travel = MovingObstacleEntity.SweepSpeed * t;
         float p = x + dir * travel;

@@ -40,6 +40,42 @@ public sealed class RoadHazardsTests
         Assert.True(after.MinZ > before.MinZ + 10f, $"{before.MinZ} then {after.MinZ}");
     }
 
+    [Fact]
+    public void Each_sweeping_rail_wall_is_looked_for_ahead_of_where_it_is_going()
+    {
+        using var w = new ObstacleWorld(5);
+        w.MoveTo(0f, -5f);
+        var near = w.Place<MovingObstacleEntity>("RailWall", "{\"WidthType\":\"Full\",\"InteractablePosition\":\"Middle\"}", new Vector3(0f, 0f, 10f));
+        var far = w.Place<MovingObstacleEntity>("RailWall", "{\"WidthType\":\"Full\",\"InteractablePosition\":\"Middle\"}", new Vector3(0f, 0f, 30f));
+        w.Step();
+        var hazards = new RoadHazards();
+        hazards.Bind(w.Runtime);
+        var walls = new[] { near, far };
+        var last = new float[2];
+        int left = 0, right = 0;
+        for (int frame = 0; frame < 150; frame++)
+        {
+            w.Step();
+            // So fast that the player arrives before the wall can turn back, unless it is at an end.
+            hazards.Refresh(-5f, 60f, 1000f, 1f);
+            Assert.Equal(2, hazards.Count);
+            for (int k = 0; k < 2; k++)
+            {
+                float x = walls[k].wallObstacle.Transform.LocalPosition.X;
+                walls[k].wallObstacle.boxCollider.GetWorldBounds(out var min, out var max);
+                var h = hazards.Items[0].MinZ < hazards.Items[1].MinZ == (k == 0) ? hazards.Items[0] : hazards.Items[1];
+                float shift = (h.MinX + h.MaxX) / 2f - (min.X + max.X) / 2f;
+                if (frame > 0 && MathF.Abs(x) < MovingObstacleEntity.FullRailWidth / 2f - 1f && x != last[k])
+                {
+                    if (x < last[k]) { Assert.True(shift < 0f, $"wall {k} going left at {x}, looked for {shift} off"); left++; }
+                    else { Assert.True(shift > 0f, $"wall {k} going right at {x}, looked for {shift} off"); right++; }
+                }
+                last[k] = x;
+            }
+        }
+        Assert.True(left > 10 && right > 10, $"{left} frames going left, {right} going right");
+    }
+
     private static RoadHazards.Hazard Single(RoadHazards hazards)
     {
         Assert.Equal(1, hazards.Count);
