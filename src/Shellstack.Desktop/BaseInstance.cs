@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Shellstack.Desktop;
@@ -30,14 +29,9 @@ internal static unsafe class BaseInstance
     private static void Load()
     {
         _loaded = true;
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)) return;
-        _drawElements = (delegate* unmanaged<int, int, int, void*, int, uint, void>)Pointer(library, "glad_glDrawElementsInstancedBaseInstance");
-        _drawArrays = (delegate* unmanaged<int, int, int, int, uint, void>)Pointer(library, "glad_glDrawArraysInstancedBaseInstance");
+        _drawElements = (delegate* unmanaged<int, int, int, void*, int, uint, void>)GlLoader.Find("glDrawElementsInstancedBaseInstance");
+        _drawArrays = (delegate* unmanaged<int, int, int, int, uint, void>)GlLoader.Find("glDrawArraysInstancedBaseInstance");
     }
-
-    // The loader keeps each function's address in a variable of that name.
-    private static IntPtr Pointer(IntPtr library, string name) =>
-        NativeLibrary.TryGetExport(library, name, out var slot) && slot != IntPtr.Zero ? *(IntPtr*)slot : IntPtr.Zero;
 
     /// <summary>Triangles from the bound vertex array's indices, copies first .. first + count - 1.</summary>
     public static void DrawElements(int indexCount, int count, uint first) => _drawElements(GlTriangles, indexCount, GlUnsignedShort, null, count, first);

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Shellstack.Desktop;
@@ -40,16 +39,11 @@ internal static unsafe class FarLayers
     private static void Load()
     {
         _loaded = true;
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)) return;
-        _depthRange = (delegate* unmanaged<double, double, void>)Pointer(library, "glad_glDepthRange");
-        _depthFunc = (delegate* unmanaged<int, void>)Pointer(library, "glad_glDepthFunc");
-        _getIntegerv = (delegate* unmanaged<int, int*, void>)Pointer(library, "glad_glGetIntegerv");
-        _flush = (delegate* unmanaged<void>)Pointer(library, "glad_glFlush");
+        _depthRange = (delegate* unmanaged<double, double, void>)GlLoader.Find("glDepthRange");
+        _depthFunc = (delegate* unmanaged<int, void>)GlLoader.Find("glDepthFunc");
+        _getIntegerv = (delegate* unmanaged<int, int*, void>)GlLoader.Find("glGetIntegerv");
+        _flush = (delegate* unmanaged<void>)GlLoader.Find("glFlush");
     }
-
-    // The loader keeps each function's address in a variable of that name.
-    private static IntPtr Pointer(IntPtr library, string name) =>
-        NativeLibrary.TryGetExport(library, name, out var slot) && slot != IntPtr.Zero ? *(IntPtr*)slot : IntPtr.Zero;
 
     /// <summary>From here fragments land at the far end and only where nothing nearer was drawn (no depth writes).</summary>
     public static void Begin()

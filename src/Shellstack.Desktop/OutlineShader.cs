@@ -80,35 +80,23 @@ internal sealed unsafe class OutlineShader : IDisposable
     // The programs of one ring also draw a run's own glyphs, as the library's shader does (their
     // normal, the library's, points at the viewer): a run of outlined labels is then one draw, not
     // a change of program and a draw for every outline and every text.
-    private const string FixedVertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        flat out vec4 fragRect;
-        flat out float fragReach;
-        flat out float fragGlyph;
-        void main()
+    private static readonly string FixedVertexSource = Edit(VertexSource,
+        ("flat out int fragCount;", "flat out float fragGlyph;"),
+        ("fragColor = vertexColor;", "fragColor = vertexColor;\n    fragGlyph = vertexNormal.z > 0.0 ? 1.0 : 0.0;"),
+        ("fragCount = ring16 ? 16 : 8;", ""),
+        ("gl_Position = mvp * vec4(vertexPosition.xy, -0.5, 1.0);",
+            "gl_Position = vertexNormal.z > 0.0 ? mvp * vec4(vertexPosition, 1.0) : mvp * vec4(vertexPosition.xy, -0.5, 1.0);"));
+
+    /// <summary>The source with each text replaced, failing loudly when one is missing (a silent miss would draw wrong).</summary>
+    private static string Edit(string source, params (string From, string To)[] edits)
+    {
+        foreach (var (from, to) in edits)
         {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragGlyph = vertexNormal.z > 0.0 ? 1.0 : 0.0;
-            float d = -vertexPosition.z;
-            bool ring16 = d >= 1000.0;
-            float reach = d - (ring16 ? 1000.0 : 10.0);
-            vec2 ratio = vertexNormal.xy / -vertexNormal.z;
-            vec2 size = floor(abs(ratio) + 0.5);
-            vec2 corner = step(0.0, ratio);
-            vec2 lo = vertexTexCoord + reach - corner * (size + 2.0 * reach);
-            fragRect = vec4(lo, lo + size);
-            fragReach = reach;
-            gl_Position = vertexNormal.z > 0.0 ? mvp * vec4(vertexPosition, 1.0) : mvp * vec4(vertexPosition.xy, -0.5, 1.0);
+            if (!source.Contains(from, StringComparison.Ordinal)) throw new InvalidOperationException($"outline shader: no '{from}' to replace");
+            source = source.Replace(from, to, StringComparison.Ordinal);
         }
-        """;
+        return source;
+    }
 
     // On a renderer that draws on the processor the loop above, its length read from the quad, runs
     // under masks and reads both rings every time: there each ring gets a program of its own whose
