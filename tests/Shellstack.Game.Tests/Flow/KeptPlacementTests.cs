@@ -36,7 +36,7 @@ public sealed class KeptPlacementTests
             if (manager.GameState == GameStates.Running) running++;
             if (f % 5 != 0) continue;
             looked++;
-            Assert.True(physics.LastSweepOrderIsSound(), $"frame {f}: the trigger sweep went out of order, or not in the fresh sort's order it counted on");
+            Assert.True(physics.LastSweepOrderIsFresh(), $"frame {f}: the trigger sweep kept an order a fresh sort does not give");
             var objects = h.Runtime.AllObjects;
             for (int i = 0; i < objects.Count; i++)
             {
