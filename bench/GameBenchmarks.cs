@@ -69,17 +69,13 @@ public class GameBenchmarks
         }
         // The runtime compiles hot code in its final form only after a spell with no new methods
         // and on a thread of its own, which a busy machine holds back: give it pauses to catch up,
-        // playing between them, until a run is no faster than the best before it.
-        double best = double.MaxValue;
+        // playing between them. Stopping at the first run no faster than the last left some runs
+        // measuring code that had not moved on yet, so every pause is taken.
         for (int round = 0; round < SettleRounds; round++)
         {
             Thread.Sleep(SettlePauseMs);
             RestartBusiestLevel();
-            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             RunningTick();
-            double took = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (took >= best * 0.98 && round >= 2) break;
-            best = Math.Min(best, took);
         }
     }
 
