@@ -41,6 +41,27 @@ internal sealed class BackdropRenderer : IDisposable
         _layers[i] = r;
     }
 
+    /// <summary>
+    /// The rows (screen units, top down) that each layer of full alpha without a picture, among
+    /// those added this frame, covers from one side of the canvas to the other; returns their number.
+    /// </summary>
+    public int CoveredRows(Matrix4x4 mirror, Matrix4x4 viewProjection, Letterbox box, float left, float right, Span<Vector2> covered)
+    {
+        int n = 0;
+        Span<Vector4> clip = stackalloc Vector4[4];
+        var corners = _quad.Vertices;
+        for (int i = 0; i < _count && n < covered.Length; i++)
+        {
+            var r = _layers[i];
+            // As drawn below: a picture's ridges leave gaps, and a layer that is not uploaded is not drawn.
+            if (r.Sprite != null || ColorConvert.ToRaylib(r.Color).A != 255 || _meshes.GetShared(_quad) == null) continue;
+            var m = r.Transform.LocalToWorld * mirror * viewProjection;
+            for (int k = 0; k < 4; k++) clip[k] = Vector4.Transform(new Vector4(corners[k], 1f), m);
+            if (SkyBands.CoveredRows(clip, box, left, right, out float top, out float bottom)) covered[n++] = new Vector2(top, bottom);
+        }
+        return n;
+    }
+
     /// <param name="depthTested">Keep the depth test as set and leave depth writes off: the layers go in behind a world already drawn.</param>
     public void Draw(Matrix4x4 mirror, bool depthTested = false)
     {

@@ -64,6 +64,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4 _skyProjection, _skyView;
     private EColor _skyTop, _skyBottom;
     private float _skyHorizon;
+    private readonly Vector2[] _coveredRows = new Vector2[8];
+    private readonly (int First, int End)[] _skyBands = new (int, int)[8];
 
     /// <summary>Height of the road surface that blob shadows lie on.</summary>
     public const float GroundHeight = 0f;
@@ -292,7 +294,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), renderHeight);
         // As the frame's first draw it met the library's usual culling.
         Rlgl.EnableBackfaceCulling();
-        DrawSky(_skyBox, _skyTop, _skyBottom, _skyHorizon);
+        DrawSkyBands();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetMatrixProjection(projection);
@@ -301,6 +303,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _backdrop.Draw(Mirror, depthTested: true);
         DrawnCount += _backdrop.DrawnCount;
         FarLayers.End();
+    }
+
+    /// <summary>The sky, only on the rows the opaque backdrop layers drawn next leave open (see <see cref="SkyBands"/>).</summary>
+    private void DrawSkyBands()
+    {
+        var box = _skyBox;
+        int bx = (int)MathF.Round(box.OffsetX), by = (int)MathF.Round(box.OffsetY);
+        int bw = (int)MathF.Round(box.Width), bh = (int)MathF.Round(box.Height);
+        int stretches = _backdrop.CoveredRows(Mirror, ViewProjection, box, bx, bx + bw, _coveredRows);
+        int bands = stretches == 0 ? 0 : SkyBands.Bands(by, by + bh, new ReadOnlySpan<Vector2>(_coveredRows, 0, stretches), _skyBands);
+        if (stretches == 0 || (bands == 1 && _skyBands[0] == (by, by + bh)))
+        {
+            DrawSky(box, _skyTop, _skyBottom, _skyHorizon);
+            return;
+        }
+        for (int i = 0; i < bands; i++)
+        {
+            var (first, end) = _skyBands[i];
+            Raylib.BeginScissorMode(bx, first, bw, end - first);
+            DrawSky(box, _skyTop, _skyBottom, _skyHorizon);
+            Raylib.EndScissorMode();
+        }
     }
 
     private void DrawRuns(DrawItem[] items, int count, int firstInstance)
