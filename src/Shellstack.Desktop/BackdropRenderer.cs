@@ -43,23 +43,79 @@ internal sealed class BackdropRenderer : IDisposable
 
     /// <summary>
     /// The rows (screen units, top down) that each layer of full alpha without a picture, among
-    /// those added this frame, covers from one side of the canvas to the other; returns their number.
+    /// those added this frame, covers from one side of the canvas to the other, with the layer's
+    /// place in the drawing order; returns their number.
     /// </summary>
-    public int CoveredRows(Matrix4x4 mirror, Matrix4x4 viewProjection, Letterbox box, float left, float right, Span<Vector2> covered)
+    public int CoveredRows(Matrix4x4 mirror, Matrix4x4 viewProjection, Letterbox box, float left, float right, Span<Vector2> covered, Span<int> layers)
     {
         int n = 0;
         Span<Vector4> clip = stackalloc Vector4[4];
-        var corners = _quad.Vertices;
         for (int i = 0; i < _count && n < covered.Length; i++)
         {
             var r = _layers[i];
             // As drawn below: a picture's ridges leave gaps, and a layer that is not uploaded is not drawn.
             if (r.Sprite != null || ColorConvert.ToRaylib(r.Color).A != 255 || _meshes.GetShared(_quad) == null) continue;
-            var m = r.Transform.LocalToWorld * mirror * viewProjection;
-            for (int k = 0; k < 4; k++) clip[k] = Vector4.Transform(new Vector4(corners[k], 1f), m);
-            if (SkyBands.CoveredRows(clip, box, left, right, out float top, out float bottom)) covered[n++] = new Vector2(top, bottom);
+            Corners(r, mirror * viewProjection, clip);
+            if (!SkyBands.CoveredRows(clip, box, left, right, out float top, out float bottom)) continue;
+            covered[n] = new Vector2(top, bottom);
+            layers[n++] = i;
         }
         return n;
+    }
+
+    /// <summary>How far up and down the screen (screen units, top down) layer <paramref name="index"/> can reach; everywhere when it reaches round the eye.</summary>
+    public Vector2 Reach(int index, Matrix4x4 mirror, Matrix4x4 viewProjection, Letterbox box)
+    {
+        Span<Vector4> clip = stackalloc Vector4[4];
+        // Pictures lie inside the same square.
+        Corners(_layers[index], mirror * viewProjection, clip);
+        var reach = new Vector2(float.PositiveInfinity, float.NegativeInfinity);
+        foreach (var c in clip)
+        {
+            if (!(c.W > 1e-4f)) return new Vector2(float.NegativeInfinity, float.PositiveInfinity);
+            float y = box.OffsetY + (1f - c.Y / c.W) * 0.5f * box.Height;
+            reach = new Vector2(MathF.Min(reach.X, y), MathF.Max(reach.Y, y));
+        }
+        return reach;
+    }
+
+    /// <summary>The colour layer <paramref name="index"/> is drawn in.</summary>
+    public Raylib_cs.Color LayerColor(int index) => ColorConvert.ToRaylib(_layers[index].Color);
+
+    // Per layer, the rows (from, end) a clear already painted in its colour: it is drawn only on
+    // the canvas's other rows. Reset by each draw.
+    private (int From, int End)[] _cleared = new (int, int)[8];
+    private int _canvasLeft, _canvasTop, _canvasWidth, _canvasEnd;
+
+    /// <summary>The canvas's columns and rows, for drawing cleared layers on the rest of it.</summary>
+    public void SetCanvas(int left, int top, int width, int height)
+    {
+        _canvasLeft = left;
+        _canvasTop = top;
+        _canvasWidth = width;
+        _canvasEnd = top + height;
+    }
+
+    /// <summary>Layer <paramref name="index"/>'s colour already fills rows <paramref name="from"/> to <paramref name="end"/> of the canvas.</summary>
+    public void SetCleared(int index, int from, int end)
+    {
+        if (_cleared.Length < _layers.Length) Array.Resize(ref _cleared, _layers.Length);
+        _cleared[index] = (from, end);
+    }
+
+    private void DrawRows(Raylib_cs.Mesh mesh, Matrix4x4 model, int from, int end)
+    {
+        if (end <= from) return;
+        Raylib.BeginScissorMode(_canvasLeft, from, _canvasWidth, end - from);
+        Raylib.DrawMesh(mesh, _material, model);
+        Raylib.EndScissorMode();
+    }
+
+    private void Corners(SpriteRenderer r, Matrix4x4 mirrorViewProjection, Span<Vector4> clip)
+    {
+        var m = r.Transform.LocalToWorld * mirrorViewProjection;
+        var corners = _quad.Vertices;
+        for (int k = 0; k < 4; k++) clip[k] = Vector4.Transform(new Vector4(corners[k], 1f), m);
     }
 
     /// <param name="depthTested">Keep the depth test as set and leave depth writes off: the layers go in behind a world already drawn.</param>
@@ -91,11 +147,22 @@ internal sealed class BackdropRenderer : IDisposable
             {
                 _material.Maps[0].Color = ColorConvert.ToRaylib(c);
             }
-            Raylib.DrawMesh(gpu.Mesh, _material, Matrix4x4.Transpose(r.Transform.LocalToWorld * mirror));
+            var (from, end) = i < _cleared.Length ? _cleared[i] : default;
+            if (end > from)
+            {
+                var model = Matrix4x4.Transpose(r.Transform.LocalToWorld * mirror);
+                DrawRows(gpu.Mesh, model, _canvasTop, from);
+                DrawRows(gpu.Mesh, model, end, _canvasEnd);
+            }
+            else
+            {
+                Raylib.DrawMesh(gpu.Mesh, _material, Matrix4x4.Transpose(r.Transform.LocalToWorld * mirror));
+            }
             DrawnCount++;
             DrawStats.Count();
         }
         _count = 0;
+        Array.Clear(_cleared);
         Raylib.EndBlendMode();
         if (depthTested) return;
         Rlgl.EnableDepthMask();

@@ -65,6 +65,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private EColor _skyTop, _skyBottom;
     private float _skyHorizon;
     private readonly Vector2[] _coveredRows = new Vector2[8];
+    private readonly int[] _coveredLayers = new int[8];
+    private int _stretchCount;
     private readonly (int First, int End)[] _skyBands = new (int, int)[8];
 
     /// <summary>Height of the road surface that blob shadows lie on.</summary>
@@ -193,6 +195,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Backdrop layers first, behind everything the world draws.
         var sprites = Components.Sprites;
         for (int i = 0; i < sprites.Count; i++) _backdrop.Add(sprites[i]);
+        if (_farLayersLast) PlanFarLayers(box, vx == 0 && vy == 0 && vw == Raylib.GetRenderWidth() && vh == renderHeight);
         if (!_farLayersLast)
         {
             _backdrop.Draw(Mirror);
@@ -305,15 +308,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
         FarLayers.End();
     }
 
-    /// <summary>The sky, only on the rows the opaque backdrop layers drawn next leave open (see <see cref="SkyBands"/>).</summary>
+    /// <summary>
+    /// Where the sky and the backdrop layers will have to go: the rows each opaque plain layer covers
+    /// (see <see cref="SkyBands"/>), and, when the canvas fills the window, the first such layer that
+    /// no earlier one reaches into is put down as the frame's clear instead, before the world. It is
+    /// then drawn only on the canvas's other rows: every row is still painted by a layer or the sky
+    /// wherever the world leaves it empty, so the clear shows only on that layer's own rows.
+    /// </summary>
+    private void PlanFarLayers(Letterbox box, bool wholeWindow)
+    {
+        int bx = (int)MathF.Round(box.OffsetX), by = (int)MathF.Round(box.OffsetY);
+        int bw = (int)MathF.Round(box.Width), bh = (int)MathF.Round(box.Height);
+        _stretchCount = _backdrop.CoveredRows(Mirror, ViewProjection, box, bx, bx + bw, _coveredRows, _coveredLayers);
+        _backdrop.SetCanvas(bx, by, bw, bh);
+        if (!wholeWindow) return;
+        for (int i = 0; i < _stretchCount; i++)
+        {
+            int layer = _coveredLayers[i];
+            int from = Math.Max(by, (int)MathF.Ceiling(_coveredRows[i].X));
+            int end = Math.Min(by + bh, (int)MathF.Floor(_coveredRows[i].Y));
+            if (end <= from) continue;
+            // A pixel is drawn when its middle is inside: an earlier layer must stay half a row clear.
+            bool reached = false;
+            for (int j = 0; j < layer && !reached; j++)
+            {
+                var reach = _backdrop.Reach(j, Mirror, ViewProjection, box);
+                reached = reach.Y + 0.5f > from && reach.X - 0.5f < end;
+            }
+            if (reached) continue;
+            Raylib.ClearBackground(_backdrop.LayerColor(layer));
+            _backdrop.SetCleared(layer, from, end);
+            return;
+        }
+    }
+
+    /// <summary>The sky, only on the rows the opaque backdrop layers drawn next leave open.</summary>
     private void DrawSkyBands()
     {
         var box = _skyBox;
         int bx = (int)MathF.Round(box.OffsetX), by = (int)MathF.Round(box.OffsetY);
         int bw = (int)MathF.Round(box.Width), bh = (int)MathF.Round(box.Height);
-        int stretches = _backdrop.CoveredRows(Mirror, ViewProjection, box, bx, bx + bw, _coveredRows);
-        int bands = stretches == 0 ? 0 : SkyBands.Bands(by, by + bh, new ReadOnlySpan<Vector2>(_coveredRows, 0, stretches), _skyBands);
-        if (stretches == 0 || (bands == 1 && _skyBands[0] == (by, by + bh)))
+        int bands = _stretchCount == 0 ? 0 : SkyBands.Bands(by, by + bh, new ReadOnlySpan<Vector2>(_coveredRows, 0, _stretchCount), _skyBands);
+        if (_stretchCount == 0 || (bands == 1 && _skyBands[0] == (by, by + bh)))
         {
             DrawSky(box, _skyTop, _skyBottom, _skyHorizon);
             return;
