@@ -15,16 +15,14 @@ public sealed class Collider : Component
 
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
-    // The trigger sweep asks every frame; most volumes never move, so both answers are kept
-    // until the hierarchy or the placement changes.
+    // The trigger sweep asks every frame; most volumes never change body, so the answer is kept
+    // until the hierarchy changes.
     private int _bodyVersion = -1;
     private Rigidbody? _body;
-    private bool _boundsValid;
-    private int _boundsVersion;
-    private Vector3 _boundsMin;
-    private Vector3 _boundsMax;
     // The box's offset from the object and its half extent in the world: they follow the rotation
-    // and scale only, so a volume that just moves (or a piece that just rises) reuses them.
+    // and scale only, so a volume that just moves (or a piece that just rises) reuses them. The
+    // bounds themselves are three sums from there, cheaper than keeping them: a smaller object
+    // takes fewer cache lines for every reader.
     private Transform? _transform;
     private bool _shapeValid;
     private int _shapeVersion;
@@ -37,7 +35,6 @@ public sealed class Collider : Component
 
     private void BoxChanged()
     {
-        _boundsValid = false;
         _shapeValid = false;
         World?.BoxChanged(ListIndex);
     }
@@ -64,27 +61,14 @@ public sealed class Collider : Component
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void GetWorldBounds(out Vector3 min, out Vector3 max)
     {
-        // An object keeps its transform for life; kept here, the sweep's check of every volume reads one object less.
-        var t = _transform;
-        if (t != null && _boundsValid && _boundsVersion == t.Version)
-        {
-            min = _boundsMin;
-            max = _boundsMax;
-            return;
-        }
-        UpdateWorldBounds(out min, out max);
-    }
-
-    private void UpdateWorldBounds(out Vector3 min, out Vector3 max)
-    {
-        // Only called when the kept bounds cannot stand: the first time, or after a change.
+        // An object keeps its transform for life; kept here, every reader reads one object less.
         var t = _transform ??= Transform;
-        ComputeWorldBounds(t, out min, out max);
-        // Read after computing: the reads above refresh the transform, which never moves its version.
-        _boundsVersion = t.Version;
-        _boundsMin = min;
-        _boundsMax = max;
-        _boundsValid = true;
+        // The same sums as the object's TransformPoint of the centre, split where the position comes in.
+        var position = t.Position;
+        if (!_shapeValid || _shapeVersion != t.ShapeVersion) UpdateShape(t);
+        var center = position + _offset;
+        min = center - _extent;
+        max = center + _extent;
     }
 
     /// <summary>The bounds worked out afresh, whatever is kept (for tests of the keeping).</summary>
@@ -99,23 +83,15 @@ public sealed class Collider : Component
         max = center + e;
     }
 
-    private void ComputeWorldBounds(Transform t, out Vector3 min, out Vector3 max)
+    private void UpdateShape(Transform t)
     {
-        // The same sums as the object's TransformPoint of the centre, split where the position comes in.
-        var position = t.Position;
-        if (!_shapeValid || _shapeVersion != t.ShapeVersion)
-        {
-            var scale = t.LossyScale;
-            var half = new Vector3(MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y), MathF.Abs(Size.Z * scale.Z)) * 0.5f;
-            var rot = t.Rotation;
-            _offset = Turn.Apply(Center * scale, rot);
-            _extent = Extent(rot, half);
-            _shapeVersion = t.ShapeVersion;
-            _shapeValid = true;
-        }
-        var center = position + _offset;
-        min = center - _extent;
-        max = center + _extent;
+        var scale = t.LossyScale;
+        var half = new Vector3(MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y), MathF.Abs(Size.Z * scale.Z)) * 0.5f;
+        var rot = t.Rotation;
+        _offset = Turn.Apply(Center * scale, rot);
+        _extent = Extent(rot, half);
+        _shapeVersion = t.ShapeVersion;
+        _shapeValid = true;
     }
 
     private static Vector3 Extent(Quaternion rot, Vector3 half)

@@ -20,6 +20,9 @@ public abstract class Component
     internal bool HasUpdate;
     internal bool HasLateUpdate;
     internal bool HasStart;
+    // Where the per-frame step stands in the runtime's list (-1: not in it), and whether it is idle.
+    internal int UpdateSlot = -1;
+    internal bool UpdateIdle;
 
     /// <summary>False once destroyed (the engine's notion of a dead reference).</summary>
     /// <summary>Keeps this component's per-frame step running while the runtime is paused (the
@@ -42,6 +45,23 @@ public abstract class Component
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && !Destroyed && GameObject.ActiveInHierarchy;
+
+    /// <summary>Says the per-frame step would do nothing until <see cref="WakeUpdate"/>: the runtime
+    /// passes it by without reading the component. Only for a step that would return at once.</summary>
+    protected void IdleUpdate()
+    {
+        if (UpdateIdle) return;
+        UpdateIdle = true;
+        GameObject?.Runtime.SetUpdateIdle(this);
+    }
+
+    /// <summary>The per-frame step has work again, from this frame's pass on if it has not yet come.</summary>
+    protected void WakeUpdate()
+    {
+        if (!UpdateIdle) return;
+        UpdateIdle = false;
+        GameObject?.Runtime.SetUpdateIdle(this);
+    }
 
     protected virtual void OnCreated() { }
     protected virtual void OnEnabled() { }

@@ -20,6 +20,9 @@ public sealed class Runtime : IDisposable
     private readonly List<GameObject> _objects = new(1024);
     private readonly List<Component> _components = new(2048);
     private readonly List<Component> _updates = new(512);
+    // By place in the update list: whether that step has said it has nothing to do, so the frame
+    // passes it by without reading the component (most bursts are not in the air).
+    private bool[] _updateIdle = new bool[512];
     private readonly List<UI.Canvas> _canvases = new(32);
     private readonly List<Component> _lateUpdates = new(128);
     private readonly List<Component> _startQueue = new(256);
@@ -235,10 +238,25 @@ public sealed class Runtime : IDisposable
     {
         if (c.EnabledCalled) return;
         c.EnabledCalled = true;
-        if (c.HasUpdate && !_updates.Contains(c)) _updates.Add(c);
+        if (c.HasUpdate && c.UpdateSlot < 0) AddUpdate(c);
         if (c.HasLateUpdate && !_lateUpdates.Contains(c)) _lateUpdates.Add(c);
         if (!c.Started) { _startQueue.Add(c); _startsPending = true; }
         c.CallEnabled();
+    }
+
+    private void AddUpdate(Component c)
+    {
+        int slot = _updates.Count;
+        if (slot == _updateIdle.Length) Array.Resize(ref _updateIdle, slot * 2);
+        _updates.Add(c);
+        _updateIdle[slot] = c.UpdateIdle;
+        c.UpdateSlot = slot;
+    }
+
+    internal void SetUpdateIdle(Component c)
+    {
+        int slot = c.UpdateSlot;
+        if (slot >= 0) _updateIdle[slot] = c.UpdateIdle;
     }
 
     private void Disable(Component c)
@@ -339,10 +357,27 @@ public sealed class Runtime : IDisposable
         }
         if (_updatesRemoved)
         {
-            _updates.RemoveAll(NotEnabled);
+            CompactUpdates();
             _lateUpdates.RemoveAll(NotEnabled);
             _updatesRemoved = false;
         }
+    }
+
+    /// <summary>Drops the steps no longer enabled, keeping the order, each one's place and idle mark.</summary>
+    private void CompactUpdates()
+    {
+        int w = 0;
+        int n = _updates.Count;
+        for (int r = 0; r < n; r++)
+        {
+            var c = _updates[r];
+            if (!c.EnabledCalled) { c.UpdateSlot = -1; continue; }
+            _updates[w] = c;
+            _updateIdle[w] = _updateIdle[r];
+            c.UpdateSlot = w;
+            w++;
+        }
+        _updates.RemoveRange(w, n - w);
     }
 
     // ---- searches --------------------------------------------------------------------------
@@ -402,6 +437,8 @@ public sealed class Runtime : IDisposable
         int n = _updates.Count;
         for (int i = 0; i < n; i++)
         {
+            // Read afresh each time: a step may wake a later one, or grow the marks.
+            if (_updateIdle[i]) continue;
             var c = _updates[i];
             if (c.EnabledCalled && c.Started) c.CallUpdate();
         }
@@ -425,6 +462,7 @@ public sealed class Runtime : IDisposable
         int n = _updates.Count;
         for (int i = 0; i < n; i++)
         {
+            if (_updateIdle[i]) continue;
             var c = _updates[i];
             if (c.UpdatesWhilePaused && c.EnabledCalled && c.Started) c.CallUpdate();
         }

@@ -54,13 +54,19 @@ public sealed class ParticleBurst : Component
                 Spin = rnd.Range(-8f, 8f),
             };
         }
+        if (_count > 0) WakeUpdate();
     }
 
     public void Clear() => _count = 0;
 
     protected override void OnUpdate()
     {
-        if (_count == 0) return;
+        if (_count == 0)
+        {
+            // Nothing in the air until the next play.
+            IdleUpdate();
+            return;
+        }
         float dt = Time.DeltaTime;
         int w = 0;
         for (int i = 0; i < _count; i++)

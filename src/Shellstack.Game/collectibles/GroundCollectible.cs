@@ -53,7 +53,12 @@ public sealed class GroundCollectible : CollectiblePiece
 
     protected override void OnUpdate()
     {
-        if (HasCollected) return;
+        if (HasCollected)
+        {
+            // Once in the stack the piece never grows on its own again.
+            IdleUpdate();
+            return;
+        }
         var scale = CachedTransform.LocalScale;
         if ((scale - _targetSize).LengthSquared() < 1e-10f) return;
         // The object's own runtime is the current one while it steps; its clock, kept, costs no thread lookup.

@@ -139,4 +139,65 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(new[] { "created", "enabled", "disabled", "enabled", "start", "update", "late", "update", "late" }, p.Calls);
         Assert.Equal(new[] { "created", "enabled", "start", "update", "late", "update", "late" }, later.Calls);
     }
+
+    /// <summary>Writes its name to a shared log each step; idles when asked, and can wake another.</summary>
+    private sealed class Dozer : Component
+    {
+        public List<string> Log = null!;
+        public bool IdleNext;
+        public Dozer? WakeOther;
+        public void Wake() => WakeUpdate();
+        protected override void OnUpdate()
+        {
+            Log.Add(Name);
+            WakeOther?.Wake();
+            WakeOther = null;
+            if (IdleNext) { IdleNext = false; IdleUpdate(); }
+        }
+    }
+
+    private List<string> Frame(List<string> log)
+    {
+        log.Clear();
+        _rt.Step();
+        return new List<string>(log);
+    }
+
+    [Fact]
+    public void An_idle_step_is_passed_by_until_woken_and_keeps_its_place()
+    {
+        var log = new List<string>();
+        Dozer Make(string name) => new GameObject(name).AddComponent<Dozer>() is var d ? (d.Log = log, d).d : null!;
+        var a = Make("a");
+        var b = Make("b");
+        var c = Make("c");
+        Assert.Equal(new[] { "a", "b", "c" }, Frame(log));
+        b.IdleNext = true;
+        Assert.Equal(new[] { "a", "b", "c" }, Frame(log));
+        Assert.Equal(new[] { "a", "c" }, Frame(log));
+        // Woken by a step before it, it runs in the same frame; by one after it, from the next.
+        a.WakeOther = b;
+        b.IdleNext = true;
+        Assert.Equal(new[] { "a", "b", "c" }, Frame(log));
+        c.WakeOther = b;
+        Assert.Equal(new[] { "a", "c" }, Frame(log));
+        Assert.Equal(new[] { "a", "b", "c" }, Frame(log));
+        // A step before it leaving the list moves it down: it stays idle, and woken, keeps its place.
+        b.IdleNext = true;
+        Frame(log);
+        GameObject.Destroy(a.GameObject);
+        Frame(log);
+        Assert.Equal(new[] { "c" }, Frame(log));
+        b.Wake();
+        Assert.Equal(new[] { "b", "c" }, Frame(log));
+        // Disabled while idle and enabled again (at the end of the list, as any re-enabled step), it is still idle.
+        b.IdleNext = true;
+        Frame(log);
+        b.Enabled = false;
+        Frame(log);
+        b.Enabled = true;
+        Assert.Equal(new[] { "c" }, Frame(log));
+        b.Wake();
+        Assert.Equal(new[] { "c", "b" }, Frame(log));
+    }
 }
