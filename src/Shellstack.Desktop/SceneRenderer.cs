@@ -16,7 +16,7 @@ namespace Shellstack.Desktop;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private struct DrawItem
+    internal struct DrawItem
     {
         public GpuMesh Mesh;
         public Matrix4x4 Model;
@@ -32,7 +32,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Comparison<DrawItem> NearToFar = (a, b) => a.Distance.CompareTo(b.Distance);
     private static readonly Comparison<DrawItem> FarToNear = (a, b) => b.Distance.CompareTo(a.Distance);
     // Copies of one mesh with one surface side by side (one instanced draw), near to far within them.
-    private static readonly Comparison<DrawItem> ByBatchNearToFar = (a, b) =>
+    internal static readonly Comparison<DrawItem> ByBatchNearToFar = (a, b) =>
     {
         int c = a.Mesh.Id.CompareTo(b.Mesh.Id);
         if (c == 0) c = a.Pattern.CompareTo(b.Pattern);
@@ -237,7 +237,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool shadowQuads = _shader.ShadowQuads;
         var shadowGpu = _shadowCount > 0 ? _meshes.GetShared(shadowQuads ? _shadowQuad : _shadowDisc) : null;
         _instancer.Begin();
-        for (int i = 0; i < _opaqueCount; i++) _instancer.Add(_opaque[i].Model, _opaque[i].Color, _opaque[i].Weight);
+        for (int i = 0; i < _opaqueCount; i++) _instancer.Add(_opaque[i].Model, _opaque[i].Color, _opaque[i].Weight, _opaque[i].Emission);
         int shadowsFirst = _instancer.Count;
         if (shadowGpu != null)
             for (int i = 0; i < _shadowCount; i++)
@@ -247,7 +247,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _instancer.Add(model, new Vector4(0.08f, 0.1f, 0.22f, 0.38f * sh.W), 0f);
             }
         int transparentFirst = _instancer.Count;
-        for (int i = 0; i < _transparentCount; i++) _instancer.Add(_transparent[i].Model, _transparent[i].Color, _transparent[i].Weight);
+        for (int i = 0; i < _transparentCount; i++) _instancer.Add(_transparent[i].Model, _transparent[i].Color, _transparent[i].Weight, _transparent[i].Emission);
         _instancer.Upload();
 
         Rlgl.DrawRenderBatchActive();
@@ -365,12 +365,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawRuns(DrawItem[] items, int count, int firstInstance)
     {
+        bool emissionPerCopy = _shader.EmissionPerCopy;
         int i = 0;
         while (i < count)
         {
             ref var head = ref items[i];
-            int j = i + 1;
-            while (j < count && SameBatch(head, items[j])) j++;
+            int j = RunEnd(new ReadOnlySpan<DrawItem>(items, 0, count), i, emissionPerCopy);
             _shader.SetSurface(head.Pattern, head.Unlit, head.Emission);
             _instancer.Draw(head.Mesh, firstInstance + i, j - i);
             DrawnCount += j - i;
@@ -378,8 +378,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private static bool SameBatch(in DrawItem a, in DrawItem b) =>
-        ReferenceEquals(a.Mesh, b.Mesh) && a.Pattern == b.Pattern && a.Unlit == b.Unlit && a.Emission == b.Emission;
+    /// <summary>
+    /// Where the run of copies that one draw takes from <paramref name="start"/> ends. Where each copy
+    /// carries its glow, copies that glow differently stay one draw; the sort still puts them in the
+    /// order they were drawn in when they were not.
+    /// </summary>
+    internal static int RunEnd(ReadOnlySpan<DrawItem> items, int start, bool emissionPerCopy)
+    {
+        int end = start + 1;
+        while (end < items.Length && SameBatch(items[start], items[end], emissionPerCopy)) end++;
+        return end;
+    }
+
+    private static bool SameBatch(in DrawItem a, in DrawItem b, bool emissionPerCopy) =>
+        ReferenceEquals(a.Mesh, b.Mesh) && a.Pattern == b.Pattern && a.Unlit == b.Unlit && (emissionPerCopy || a.Emission == b.Emission);
 
     /// <summary>Without the lighting shader: every mesh on its own through the library's flat material.</summary>
     private void DrawPlain()
