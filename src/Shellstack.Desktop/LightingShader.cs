@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using SurfacePattern = Shellstack.Engine.Rendering.SurfacePattern;
 
@@ -142,6 +143,11 @@ internal sealed unsafe class LightingShader : IDisposable
         public Shader Shader;
         public int ViewProjection, ToLight, LightColor, Ambient, FogColor, FogRange, ViewPos;
         public int Frame = -1;
+        // What the program holds, so a scene value that did not change since is not sent again.
+        public bool Loaded;
+        public Matrix4x4 HeldViewProjection;
+        public Vector3 HeldToLight, HeldLightColor, HeldAmbient, HeldFogColor, HeldViewPos;
+        public Vector2 HeldFogRange;
     }
 
     /// <summary>Patterns the shader knows (their numbers run from 0).</summary>
@@ -375,17 +381,37 @@ internal sealed unsafe class LightingShader : IDisposable
         if (p.Frame != _frame)
         {
             p.Frame = _frame;
-            var vp = _sceneViewProjection;
-            Rlgl.SetUniformMatrix(p.ViewProjection, vp);
-            SetVec3(p.ToLight, _sceneToLight);
-            SetVec3(p.LightColor, _sceneLightColor);
-            SetVec3(p.Ambient, _sceneAmbient);
-            SetVec3(p.FogColor, _sceneFogColor);
-            var range = _sceneFogRange;
-            Rlgl.SetUniform(p.FogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
-            SetVec3(p.ViewPos, _sceneViewPos);
+            bool all = !p.Loaded;
+            p.Loaded = true;
+            if (all || !Same(p.HeldViewProjection, _sceneViewProjection))
+            {
+                p.HeldViewProjection = _sceneViewProjection;
+                Rlgl.SetUniformMatrix(p.ViewProjection, _sceneViewProjection);
+            }
+            SetVec3(p.ToLight, ref p.HeldToLight, _sceneToLight, all);
+            SetVec3(p.LightColor, ref p.HeldLightColor, _sceneLightColor, all);
+            SetVec3(p.Ambient, ref p.HeldAmbient, _sceneAmbient, all);
+            SetVec3(p.FogColor, ref p.HeldFogColor, _sceneFogColor, all);
+            if (all || !Same(p.HeldFogRange, _sceneFogRange))
+            {
+                var range = _sceneFogRange;
+                p.HeldFogRange = range;
+                Rlgl.SetUniform(p.FogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
+            }
+            SetVec3(p.ViewPos, ref p.HeldViewPos, _sceneViewPos, all);
         }
     }
+
+    private void SetVec3(int loc, ref Vector3 held, Vector3 v, bool always)
+    {
+        if (!always && Same(held, v)) return;
+        held = v;
+        SetVec3(loc, v);
+    }
+
+    // Bit for bit: a zero that changed its sign is a change, as the shader may see it.
+    internal static bool Same<T>(in T a, in T b) where T : unmanaged =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
 
     /// <summary>Binds again the program of the last surface set (after the library bound its own).</summary>
     public void Rebind()

@@ -80,6 +80,27 @@ public sealed class MeshDrawingTests
         Assert.Equal(new[] { 0.1f, 0.2f, 0.3f, 0.4f }, d[24..28].ToArray());
     }
 
+    public static TheoryData<Vector3, Vector3, bool> HeldValues => new()
+    {
+        { new Vector3(1f, 2f, 3f), new Vector3(1f, 2f, 3f), true },
+        { new Vector3(1f, 2f, 3f), new Vector3(1f, 2f, 3.0000002f), false },
+        // A sign the shader could see through a division.
+        { new Vector3(0f, 1f, 1f), new Vector3(-0f, 1f, 1f), false },
+        { new Vector3(float.NaN, 0f, 0f), new Vector3(float.NaN, 0f, 0f), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldValues))]
+    public void A_scene_value_is_sent_to_a_program_again_only_when_a_bit_of_it_changed(Vector3 held, Vector3 next, bool same)
+    {
+        Assert.Equal(same, LightingShader.Same(held, next));
+        var m = Matrix4x4.CreateLookAt(held, Vector3.Zero, Vector3.UnitY);
+        var n = Matrix4x4.CreateLookAt(held, Vector3.Zero, Vector3.UnitY);
+        Assert.True(LightingShader.Same(m, n));
+        n.M43 = BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(n.M43) ^ 1);
+        Assert.False(LightingShader.Same(m, n));
+    }
+
     // Copies as the sort leaves them: mesh, pattern, unlit, glow, distance.
     public static TheoryData<string, string, string> Runs => new()
     {
