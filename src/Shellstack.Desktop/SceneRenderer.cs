@@ -26,6 +26,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public float Emission;
         public float Weight;
         public float Distance;
+        /// <summary>The mesh's flat part is seen from behind (every triangle of it culled).</summary>
+        public bool FlatPartAway;
     }
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
@@ -81,6 +83,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(bool lighterMeshes = false)
     {
         _meshes.PreferCoarse = lighterMeshes;
+        _meshes.LeaveOutFlatParts = lighterMeshes;
         _lighterMeshes = lighterMeshes;
         // On the processor a shadow is one quad that fades as the disc's fan does, not 24 triangles.
         _shader = new LightingShader(perSurface: lighterMeshes, shadowSegments: lighterMeshes ? ShadowSegments : 0);
@@ -256,7 +259,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // clockwise and the mirror into the library's frame keeps that, so the culled side is "front".
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        DrawRuns(_opaque, _opaqueCount, 0);
+        DrawRuns(_opaque, _opaqueCount, 0, culled: true);
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         if (_farLayersLast) DrawFarLayers(viewport, renderHeight);
@@ -274,7 +277,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _instancer.Draw(shadowGpu, shadowsFirst, _shadowCount);
                 DrawnCount += _shadowCount;
             }
-            DrawRuns(_transparent, _transparentCount, transparentFirst);
+            DrawRuns(_transparent, _transparentCount, transparentFirst, culled: false);
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
         }
@@ -363,7 +366,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawRuns(DrawItem[] items, int count, int firstInstance)
+    private void DrawRuns(DrawItem[] items, int count, int firstInstance, bool culled)
     {
         bool emissionPerCopy = _shader.EmissionPerCopy;
         int i = 0;
@@ -372,7 +375,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ref var head = ref items[i];
             int j = RunEnd(new ReadOnlySpan<DrawItem>(items, 0, count), i, emissionPerCopy);
             _shader.SetSurface(head.Pattern, head.Unlit, head.Emission);
-            _instancer.Draw(head.Mesh, firstInstance + i, j - i);
+            // A run whose every copy sees the mesh's flat part from behind goes without it: culled, it drew nothing.
+            var mesh = culled && head.Mesh.WithoutFlatPart != null && AllAway(items, i, j) ? head.Mesh.WithoutFlatPart : head.Mesh;
+            _instancer.Draw(mesh, firstInstance + i, j - i);
             DrawnCount += j - i;
             i = j;
         }
@@ -388,6 +393,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int end = start + 1;
         while (end < items.Length && SameBatch(items[start], items[end], emissionPerCopy)) end++;
         return end;
+    }
+
+    private static bool AllAway(DrawItem[] items, int from, int end)
+    {
+        for (int k = from; k < end; k++)
+            if (!items[k].FlatPartAway) return false;
+        return true;
     }
 
     private static bool SameBatch(in DrawItem a, in DrawItem b, bool emissionPerCopy) =>
@@ -494,6 +506,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Mesh = gpu, Model = model, Color = color, Pattern = pattern, Unlit = unlit,
             Emission = material.Emission, Weight = weight, Distance = Vector3.DistanceSquared(center, eye) - radius * MathF.Abs(radius),
+            FlatPartAway = gpu.FlatPart != null && gpu.FlatPart.FacesAway(model, eye, weight),
         };
         if (r.CastShadows) AddShadow(center, radius);
     }
