@@ -43,6 +43,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return c != 0 ? c : a.Distance.CompareTo(b.Distance);
     };
 
+    /// <summary>What <see cref="ByBatchNearToFar"/> compares of a copy, and where the copy is: a fifth of its size to move.</summary>
+    internal struct SortKey
+    {
+        public int Mesh, Pattern;
+        public bool Unlit;
+        public float Emission, Distance;
+        public int Item;
+    }
+
+    // The same comparisons in the same order, so the sort makes the same moves and ties land alike.
+    private static readonly Comparison<SortKey> KeyByBatchNearToFar = (a, b) =>
+    {
+        int c = a.Mesh.CompareTo(b.Mesh);
+        if (c == 0) c = a.Pattern.CompareTo(b.Pattern);
+        if (c == 0) c = a.Unlit.CompareTo(b.Unlit);
+        if (c == 0) c = a.Emission.CompareTo(b.Emission);
+        return c != 0 ? c : a.Distance.CompareTo(b.Distance);
+    };
+
+    /// <summary>
+    /// Puts the first <paramref name="count"/> items in <see cref="ByBatchNearToFar"/>'s order by sorting
+    /// their keys and then moving each item once; <paramref name="spare"/> is swapped in as the sorted list.
+    /// </summary>
+    internal static void SortByBatch(ref DrawItem[] items, int count, ref DrawItem[] spare, ref SortKey[] keys)
+    {
+        if (keys.Length < count) keys = new SortKey[items.Length];
+        if (spare.Length < count) spare = new DrawItem[items.Length];
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var item = ref items[i];
+            keys[i] = new SortKey { Mesh = item.Mesh.Id, Pattern = item.Pattern, Unlit = item.Unlit, Emission = item.Emission, Distance = item.Distance, Item = i };
+        }
+        new Span<SortKey>(keys, 0, count).Sort(KeyByBatchNearToFar);
+        for (int i = 0; i < count; i++)
+        {
+            spare[i] = items[keys[i].Item];
+            items[keys[i].Item].Mesh = null!;
+        }
+        (items, spare) = (spare, items);
+    }
+
     private readonly LightingShader _shader;
     private readonly MeshCache _meshes = new();
     private readonly MeshInstancer _instancer = new();
@@ -53,6 +94,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private DrawItem[] _transparent = new DrawItem[256];
     private int _transparentCount;
     private DrawItem[] _opaque = new DrawItem[512];
+    private DrawItem[] _spareOpaque = new DrawItem[512];
+    private SortKey[] _opaqueKeys = new SortKey[512];
     private int _opaqueCount;
     private readonly Vector4[] _planes = new Vector4[6];
     private Vector4[] _shadows = new Vector4[256];
@@ -235,7 +278,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawInstanced(Matrix4x4 viewProjection, Vector3 toLight, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange, Vector3 eye,
         Rectangle viewport, int renderHeight)
     {
-        new Span<DrawItem>(_opaque, 0, _opaqueCount).Sort(ByBatchNearToFar);
+        SortByBatch(ref _opaque, _opaqueCount, ref _spareOpaque, ref _opaqueKeys);
         new Span<DrawItem>(_transparent, 0, _transparentCount).Sort(FarToNear);
         bool shadowQuads = _shader.ShadowQuads;
         var shadowGpu = _shadowCount > 0 ? _meshes.GetShared(shadowQuads ? _shadowQuad : _shadowDisc) : null;

@@ -132,6 +132,37 @@ public sealed class MeshDrawingTests
         Assert.Equal(perSurface, RunLengths(items, emissionPerCopy: false));
     }
 
+    [Theory]
+    [InlineData(12, 1)]
+    [InlineData(300, 2)]
+    [InlineData(700, 3)]
+    public void Sorting_through_the_keys_puts_every_copy_where_sorting_the_copies_did_ties_included(int count, int seed)
+    {
+        var random = new Random(seed);
+        var meshes = new[] { new GpuMesh(), new GpuMesh(), new GpuMesh() };
+        var items = new SceneRenderer.DrawItem[count];
+        for (int i = 0; i < count; i++)
+            items[i] = new SceneRenderer.DrawItem
+            {
+                Mesh = meshes[random.Next(meshes.Length)],
+                Pattern = random.Next(2),
+                Unlit = random.Next(4) == 0,
+                Emission = random.Next(3) * 0.1f,
+                // Few distances, so many copies tie on every key.
+                Distance = random.Next(8),
+                Model = Matrix4x4.CreateTranslation(i, 0f, 0f),
+            };
+        var expected = (SceneRenderer.DrawItem[])items.Clone();
+        expected.AsSpan().Sort(SceneRenderer.ByBatchNearToFar);
+        var spare = Array.Empty<SceneRenderer.DrawItem>();
+        var keys = Array.Empty<SceneRenderer.SortKey>();
+        var sorted = items;
+        SceneRenderer.SortByBatch(ref sorted, count, ref spare, ref keys);
+        Assert.Equal(expected.Select(it => it.Model.M41), sorted.Take(count).Select(it => it.Model.M41));
+        // The list it was given is left holding no meshes.
+        Assert.All(spare.Take(count), it => Assert.Null(it.Mesh));
+    }
+
     private static string RunLengths(SceneRenderer.DrawItem[] items, bool emissionPerCopy)
     {
         var lengths = new List<int>();
