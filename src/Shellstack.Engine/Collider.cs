@@ -94,7 +94,9 @@ public sealed class Collider : Component
         _shapeValid = true;
     }
 
-    private static Vector3 Extent(Quaternion rot, Vector3 half)
+    // The rotation by reference: passed by value it came in two halves and was read back whole,
+    // which the processor cannot forward from the halves and waits for.
+    private static Vector3 Extent(in Quaternion rot, Vector3 half)
     {
         if (rot == Quaternion.Identity) return half;
         var m = Matrix4x4.CreateFromQuaternion(rot);

@@ -227,22 +227,24 @@ public sealed class Transform
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
-    // The checks that usually end it are made where it is called; the work stays out of line.
+    // The checks that usually end it are made where it is called, and so is the marking while the
+    // children already know; only telling them stays out of line.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MarkDirty(Stale stale)
     {
         // A dirty transform always has dirty descendants: refreshing a child refreshes its parent first.
-        if ((_dirty & stale) != stale) MarkStale(stale);
-    }
-
-    private void MarkStale(Stale stale)
-    {
+        if ((_dirty & stale) == stale) return;
         if (_dirty == Stale.None) Version++;
         _dirty |= stale;
         // A child's position follows its parent's position, rotation and scale; its rotation and
         // scale follow only the parent's own.
         var below = (stale & (Stale.Rotation | Stale.Scale)) | Stale.Position;
-        if ((_toldChildren & below) == below) return;
+        if ((_toldChildren & below) != below) TellChildren(below);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void TellChildren(Stale below)
+    {
         _toldChildren |= below;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty(below);
     }
