@@ -54,9 +54,20 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     }
 
     /// <summary>Uploads the atlas (the window's thread only); the font owns the glyphs from then on. Once.</summary>
-    public Font ToFont()
+    /// <param name="spareRows">
+    /// The texture is made twice as tall, the lower half empty, for pixels kept beside the glyphs.
+    /// Twice exactly: a glyph's texture coordinates are then halved without rounding, so it samples
+    /// the same texels as in the plain atlas.
+    /// </param>
+    public Font ToFont(bool spareRows = false)
     {
         if (_glyphs == null) throw new InvalidOperationException("the glyph atlas was already used");
+        if (spareRows)
+        {
+            var image = _image;
+            Raylib.ImageResizeCanvas(ref image, image.Width, image.Height * 2, 0, 0, new Color(0, 0, 0, 0));
+            _image = image;
+        }
         var texture = Raylib.LoadTextureFromImage(_image);
         Raylib.UnloadImage(_image);
         var font = new Font

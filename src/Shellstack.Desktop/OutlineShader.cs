@@ -132,6 +132,12 @@ internal sealed unsafe class OutlineShader : IDisposable
         }
         """;
 
+    // The same program writing only its coverage, into green: the screen's colour channels keep
+    // all eight bits where its alpha channel may not exist. What it writes is what the program
+    // above hands the blender, taken once for outlines drawn from a copy (see <see cref="OutlineCache"/>).
+    private static string TakingSource(int count) => Edit(FixedRingSource(count),
+        ("finalColor = vec4(fragColor.rgb, alpha);", "finalColor = vec4(1.0, alpha, 0.0, 1.0);"));
+
     /// <summary>Quads the outline batch holds before it flushes (the library's default).</summary>
     private const int BatchQuads = 8192;
 
@@ -144,6 +150,8 @@ internal sealed unsafe class OutlineShader : IDisposable
     // The programs of one ring each (a renderer on the processor only), and their atlas size's slot.
     private readonly Shader _fixed8, _fixed16;
     private readonly int _fixed8Atlas, _fixed16Atlas;
+    private readonly Shader _take8, _take16;
+    private readonly int _take8Atlas, _take16Atlas;
     private readonly bool _fixedRings;
     private bool _held;
     private uint _heldProgram;
@@ -163,8 +171,9 @@ internal sealed unsafe class OutlineShader : IDisposable
         if (fixedRings)
         {
             // Both are tried (not short-circuited): each sets its program, unloaded on disposal.
-            _fixedRings = LoadFixed(ring8, out _fixed8, out _fixed8Atlas) & LoadFixed(ring16, out _fixed16, out _fixed16Atlas);
+            _fixedRings = LoadFixed(ring8, FixedRingSource(8), out _fixed8, out _fixed8Atlas) & LoadFixed(ring16, FixedRingSource(16), out _fixed16, out _fixed16Atlas);
             if (!_fixedRings) Console.Error.WriteLine("warning: the outline programs of one ring did not build; outlines use the shared one");
+            else CanTake = LoadFixed(ring8, TakingSource(8), out _take8, out _take8Atlas) & LoadFixed(ring16, TakingSource(16), out _take16, out _take16Atlas);
         }
         Rlgl.SetShader(Shader.Id, Shader.Locs);
         _batch = (RenderBatch*)NativeMemory.AllocZeroed((nuint)sizeof(RenderBatch));
@@ -172,9 +181,9 @@ internal sealed unsafe class OutlineShader : IDisposable
         Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
     }
 
-    private static bool LoadFixed(Vector2[] ring, out Shader shader, out int atlas)
+    private static bool LoadFixed(Vector2[] ring, string fragment, out Shader shader, out int atlas)
     {
-        shader = Raylib.LoadShaderFromMemory(FixedVertexSource, FixedRingSource(ring.Length));
+        shader = Raylib.LoadShaderFromMemory(FixedVertexSource, fragment);
         atlas = -1;
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) return false;
         atlas = Raylib.GetShaderLocation(shader, "atlasSize");
@@ -196,6 +205,16 @@ internal sealed unsafe class OutlineShader : IDisposable
             _heldProgram = program.Id;
         }
         Raylib.BeginShaderMode(program);
+    }
+
+    /// <summary>True when the programs that write an outline's coverage alone were built (see <see cref="BeginTaking"/>).</summary>
+    public bool CanTake { get; }
+
+    /// <summary>Like <see cref="Begin"/>, but the quads write their coverage alone, in green; <see cref="End"/> draws them.</summary>
+    public void BeginTaking(bool ring16)
+    {
+        Rlgl.SetRenderBatchActive(_batch);
+        Raylib.BeginShaderMode(ring16 ? _take16 : _take8);
     }
 
     /// <summary>Draws the outline quads and goes back to the library's batch and shader (held: later).</summary>
@@ -249,6 +268,9 @@ internal sealed unsafe class OutlineShader : IDisposable
         if (!_fixedRings) return;
         Raylib.SetShaderValue(_fixed8, _fixed8Atlas, &size, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_fixed16, _fixed16Atlas, &size, ShaderUniformDataType.Vec2);
+        if (!CanTake) return;
+        Raylib.SetShaderValue(_take8, _take8Atlas, &size, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_take16, _take16Atlas, &size, ShaderUniformDataType.Vec2);
     }
 
     /// <summary>The widest outline (in atlas texels) a depth can carry.</summary>
@@ -268,5 +290,7 @@ internal sealed unsafe class OutlineShader : IDisposable
         if (_loaded) Raylib.UnloadShader(Shader);
         if (_fixed8.Id != 0 && _fixed8.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_fixed8);
         if (_fixed16.Id != 0 && _fixed16.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_fixed16);
+        if (_take8.Id != 0 && _take8.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_take8);
+        if (_take16.Id != 0 && _take16.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_take16);
     }
 }

@@ -118,7 +118,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     private bool Install(GlyphAtlas? glyphs)
     {
         if (glyphs == null) return false;
-        var font = glyphs.ToFont();
+        var font = glyphs.ToFont(spareRows: _oneRingPrograms);
         if (font.Texture.Id == 0)
         {
             Raylib.UnloadFont(font);
@@ -131,6 +131,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         _glyphOf.Clear();
         for (int i = 0; i < _font.GlyphCount; i++) _glyphOf.TryAdd(_font.Glyphs[i].Value, i);
         _shader ??= new OutlineShader(Ring8, Ring16, fixedRings: _oneRingPrograms);
+        SetUpKeeping();
         return true;
     }
 
@@ -386,33 +387,59 @@ internal sealed unsafe class TextRenderer : IDisposable
         int length = 0;
         while (text[length] != 0) length++;
         var bytes = new ReadOnlySpan<byte>(text, length);
-        float pad = _font.GlyphPadding;
-        int quads = 0;
-        for (int at = 0; at < length;)
-        {
-            if (Rune.DecodeFromUtf8(bytes[at..], out var rune, out int used) != System.Buffers.OperationStatus.Done) return false;
-            at += used;
-            int cp = rune.Value;
-            if (cp == '\n') return false;
-            if (cp == ' ' || cp == '\t') continue;
-            var rec = _font.Recs[GlyphIndex(cp)];
-            if (rec.Width <= 0f || rec.Height <= 0f) continue;
-            quads++;
-        }
+        int quads = CountQuads(bytes);
+        if (quads < 0) return false;
         if (quads == 0) return true;
 
         float scale = size / _font.BaseSize;
         float reach = width / scale;
         if (reach <= 0f || reach > OutlineShader.MaxReach) return false;
-        float depth = OutlineShader.OutlineDepth(ring.Length == 16, reach);
-        _shader.Begin(ring.Length == 16);
+        bool ring16 = ring.Length == 16;
+        if (_kept != null && _keptUsable && !_shader.Held)
+        {
+            var kept = _kept.Note(bytes, new OutlineCache.Look(position.X, position.Y, size, spacing, width, Pack(outline), ring16));
+            if (kept is { Ready: true })
+            {
+                DrawKept(kept, bytes, position, size, spacing, outline, width);
+                return true;
+            }
+        }
+        _shader.Begin(ring16);
         _shader.SetAtlas(new Vector2(_font.Texture.Width, _font.Texture.Height));
-        Rlgl.CheckRenderBatchLimit(4 * quads);
-        Rlgl.SetTexture(_font.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(outline.R, outline.G, outline.B, outline.A);
-        float pen = 0f;
-        for (int at = 0; at < length;)
+        EmitOutline(bytes, position, size, spacing, outline, width, ring16, layer: -1, null);
+        _shader.End();
+        return true;
+    }
+
+    /// <summary>The outline quads a run needs; -1 when it has what the outline programs cannot draw.</summary>
+    private int CountQuads(ReadOnlySpan<byte> bytes)
+    {
+        int quads = 0;
+        for (int at = 0; at < bytes.Length;)
+        {
+            if (Rune.DecodeFromUtf8(bytes[at..], out var rune, out int used) != System.Buffers.OperationStatus.Done) return -1;
+            at += used;
+            int cp = rune.Value;
+            if (cp == '\n') return -1;
+            if (cp == ' ' || cp == '\t') continue;
+            var rec = _font.Recs[GlyphIndex(cp)];
+            if (rec.Width <= 0f || rec.Height <= 0f) continue;
+            quads++;
+        }
+        return quads;
+    }
+
+    /// <summary>One glyph's outline quad before it is grown by the width: corner, size, and its padded rectangle in the atlas.</summary>
+    private struct GlyphQuad
+    {
+        public float X, Y, W, H, U, V, UW, VH;
+    }
+
+    /// <summary>Steps to the run's next glyph that has an outline quad; false at the end.</summary>
+    private bool NextQuad(ReadOnlySpan<byte> bytes, ref int at, ref float pen, Vector2 position, float scale, float spacing, out GlyphQuad quad)
+    {
+        float pad = _font.GlyphPadding;
+        while (at < bytes.Length)
         {
             Rune.DecodeFromUtf8(bytes[at..], out var rune, out int used);
             at += used;
@@ -420,26 +447,51 @@ internal sealed unsafe class TextRenderer : IDisposable
             int index = GlyphIndex(cp);
             var glyph = _font.Glyphs[index];
             var rec = _font.Recs[index];
-            if (cp != ' ' && cp != '\t' && rec.Width > 0f && rec.Height > 0f)
-            {
-                float x = position.X + pen + (glyph.OffsetX - pad) * scale;
-                float y = position.Y + (glyph.OffsetY - pad) * scale;
-                float w = (rec.Width + 2f * pad) * scale;
-                float h = (rec.Height + 2f * pad) * scale;
-                float u = rec.X - pad, v = rec.Y - pad, uw = rec.Width + 2f * pad, vh = rec.Height + 2f * pad;
-                float sw = MathF.Ceiling(uw), sh = MathF.Ceiling(vh);
-                OutlineVertex(-sw, -sh, u - reach, v - reach, x - width, y - width, depth);
-                OutlineVertex(-sw, sh, u - reach, v + vh + reach, x - width, y + h + width, depth);
-                OutlineVertex(sw, sh, u + uw + reach, v + vh + reach, x + w + width, y + h + width, depth);
-                OutlineVertex(sw, -sh, u + uw + reach, v - reach, x + w + width, y - width, depth);
-            }
+            float x = position.X + pen + (glyph.OffsetX - pad) * scale;
             pen += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale + spacing;
+            if (cp == ' ' || cp == '\t' || rec.Width <= 0f || rec.Height <= 0f) continue;
+            quad = new GlyphQuad
+            {
+                X = x,
+                Y = position.Y + (glyph.OffsetY - pad) * scale,
+                W = (rec.Width + 2f * pad) * scale,
+                H = (rec.Height + 2f * pad) * scale,
+                U = rec.X - pad,
+                V = rec.Y - pad,
+                UW = rec.Width + 2f * pad,
+                VH = rec.Height + 2f * pad,
+            };
+            return true;
+        }
+        quad = default;
+        return false;
+    }
+
+    /// <summary>A run's outline quads, for the outline programs (all, or one layer of a kept run's).</summary>
+    private void EmitOutline(ReadOnlySpan<byte> bytes, Vector2 position, float size, float spacing, RColor outline, float width, bool ring16,
+        int layer, OutlineCache.Entry? kept)
+    {
+        float scale = size / _font.BaseSize;
+        float reach = width / scale;
+        float depth = OutlineShader.OutlineDepth(ring16, reach);
+        Rlgl.CheckRenderBatchLimit(4 * Math.Max(1, CountQuads(bytes)));
+        Rlgl.SetTexture(_font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(outline.R, outline.G, outline.B, outline.A);
+        float pen = 0f;
+        int at = 0;
+        for (int k = 0; NextQuad(bytes, ref at, ref pen, position, scale, spacing, out var q); k++)
+        {
+            if (layer >= 0 && kept!.LayerOf[k] != layer) continue;
+            float sw = MathF.Ceiling(q.UW), sh = MathF.Ceiling(q.VH);
+            OutlineVertex(-sw, -sh, q.U - reach, q.V - reach, q.X - width, q.Y - width, depth);
+            OutlineVertex(-sw, sh, q.U - reach, q.V + q.VH + reach, q.X - width, q.Y + q.H + width, depth);
+            OutlineVertex(sw, sh, q.U + q.UW + reach, q.V + q.VH + reach, q.X + q.W + width, q.Y + q.H + width, depth);
+            OutlineVertex(sw, -sh, q.U + q.UW + reach, q.V - reach, q.X + q.W + width, q.Y - width, depth);
         }
         Rlgl.End();
         Rlgl.Normal3f(0f, 0f, 1f);
         Rlgl.SetTexture(0);
-        _shader.End();
-        return true;
     }
 
     /// <summary>One corner of an outline quad: the glyph's padded size, signed by the corner, rides in the normal.</summary>
@@ -449,6 +501,221 @@ internal sealed unsafe class TextRenderer : IDisposable
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(x, y, depth);
     }
+
+    // ---- kept outlines ------------------------------------------------------------------------
+
+    private const int GlRgba = 0x1908;
+    private const int GlUnsignedByte = 0x1401;
+    private static delegate* unmanaged<int, int, int, int, int, int, void*, void> _readPixels;
+    private byte[] _readBack = new byte[4096];
+    private OutlineCache? _kept;
+    private bool _keptUsable;
+    private Letterbox _keptBox;
+    private int _keptWidth, _keptHeight;
+    private int[] _boxes = new int[64];
+
+    /// <summary>
+    /// With the programs of one ring, outlines of runs that stay put are kept (see
+    /// <see cref="OutlineCache"/>) in the lower half of the atlas, which <see cref="GlyphAtlas.ToFont"/> left empty.
+    /// </summary>
+    private void SetUpKeeping()
+    {
+        if (!_oneRingPrograms || _shader is not { CanTake: true, DrawsGlyphs: true }) return;
+        if (_readPixels == null) _readPixels = (delegate* unmanaged<int, int, int, int, int, int, void*, void>)GlLoader.Find("glReadPixels");
+        if (_readPixels == null) return;
+        _kept ??= new OutlineCache();
+        int half = _font.Texture.Height / 2;
+        _kept.SetArea(0, half, _font.Texture.Width, half);
+    }
+
+    /// <summary>
+    /// At the start of a frame, before the screen is cleared: the outlines of runs drawn alike long
+    /// enough are drawn by themselves into the back buffer, with the same program, vertices and
+    /// view as on the canvas and without blending, and their coverage copied into the atlas. The
+    /// same place on the same buffer gives the same pixels; a copy gives them back to the byte.
+    /// </summary>
+    public void TakeOutlines(Letterbox box)
+    {
+        if (_kept == null || _shader == null) return;
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (box != _keptBox || w != _keptWidth || h != _keptHeight)
+        {
+            _kept.Clear();
+            _keptBox = box;
+            _keptWidth = w;
+            _keptHeight = h;
+        }
+        // Window pixels and canvas units are worked out without the screen's scale: only at one to one.
+        _keptUsable = w == Raylib.GetScreenWidth() && h == Raylib.GetScreenHeight() && w > 0 && h > 0;
+        if (!_keptUsable) return;
+        var entries = _kept.Entries;
+        bool begun = false;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (!e.WantsTaking(_frame - 1) || !Arrange(e)) continue;
+            if (!begun)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.BeginMode2D(UiRenderer.CanvasCamera(box));
+                _shader.SetAtlas(new Vector2(_font.Texture.Width, _font.Texture.Height));
+                begun = true;
+            }
+            Take(e);
+            // Each is a wait for the renderer: one a frame keeps a new screen's first frames smooth.
+            break;
+        }
+        if (begun) Raylib.EndMode2D();
+        _kept.BeginFrame(_frame);
+    }
+
+    /// <summary>Works out a run's quads as pixel boxes, their layers and the copied box, and finds room; false when it is not kept.</summary>
+    private bool Arrange(OutlineCache.Entry e)
+    {
+        var look = e.Look;
+        var bytes = e.TextSpan;
+        int quads = CountQuads(bytes);
+        if (quads <= 0)
+        {
+            e.Refused = true;
+            return false;
+        }
+        if (_boxes.Length < 4 * quads) _boxes = new int[8 * quads];
+        if (e.LayerOf.Length < quads) e.LayerOf = new byte[2 * quads];
+        float scale = look.Size / _font.BaseSize;
+        float width = look.Width;
+        var position = new Vector2(look.X, look.Y);
+        float pen = 0f;
+        int at = 0, k = 0;
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+        while (NextQuad(bytes, ref at, ref pen, position, scale, look.Spacing, out var q))
+        {
+            // A pixel's margin all round: what the rasteriser fills lies well inside.
+            var a = _keptBox.ToWindow(new Vector2(q.X - width, q.Y - width));
+            var b = _keptBox.ToWindow(new Vector2(q.X + q.W + width, q.Y + q.H + width));
+            int bx0 = (int)MathF.Floor(a.X) - 1, bx1 = (int)MathF.Ceiling(b.X) + 1;
+            int by0 = _keptHeight - (int)MathF.Ceiling(b.Y) - 1, by1 = _keptHeight - (int)MathF.Floor(a.Y) + 1;
+            _boxes[4 * k] = bx0;
+            _boxes[4 * k + 1] = by0;
+            _boxes[4 * k + 2] = bx1;
+            _boxes[4 * k + 3] = by1;
+            x0 = Math.Min(x0, bx0);
+            y0 = Math.Min(y0, by0);
+            x1 = Math.Max(x1, bx1);
+            y1 = Math.Max(y1, by1);
+            k++;
+        }
+        e.Quads = k;
+        x0 = Math.Max(x0, 0);
+        y0 = Math.Max(y0, 0);
+        x1 = Math.Min(x1, _keptWidth);
+        y1 = Math.Min(y1, _keptHeight);
+        // An even width keeps the atlas's rows of two-byte texels on four-byte bounds for the upload.
+        if (((x1 - x0) & 1) != 0)
+        {
+            if (x1 < _keptWidth) x1++;
+            else if (x0 > 0) x0--;
+            else x1--;
+        }
+        if (x1 <= x0 || y1 <= y0 || !OutlineCache.AssignLayers(_boxes.AsSpan(0, 4 * k), e.LayerOf, out int layers))
+        {
+            e.Refused = true;
+            return false;
+        }
+        e.BoxX = x0;
+        e.BoxY = y0;
+        e.BoxW = x1 - x0;
+        e.BoxH = y1 - y0;
+        e.Layers = layers;
+        return _kept!.Place(e);
+    }
+
+    /// <summary>Outlines drawn from their copies now (for the closing report).</summary>
+    public int KeptOutlines => _kept?.ReadyCount ?? 0;
+
+    /// <summary>How many times an outline was copied into the atlas (for the closing report).</summary>
+    public int TakeCount { get; private set; }
+
+    /// <summary>Draws each layer of a run's outline alone over a cleared box and copies the box into the atlas.</summary>
+    private void Take(OutlineCache.Entry e)
+    {
+        TakeCount++;
+        var look = e.Look;
+        var outline = Unpack(look.Color);
+        var position = new Vector2(look.X, look.Y);
+        int top = _keptHeight - (e.BoxY + e.BoxH);
+        for (int layer = 0; layer < e.Layers; layer++)
+        {
+            Raylib.BeginScissorMode(e.BoxX, top, e.BoxW, e.BoxH);
+            Raylib.ClearBackground(new RColor(255, 0, 0, 255));
+            Rlgl.DisableColorBlend();
+            _shader!.BeginTaking(look.Ring16);
+            EmitOutline(e.TextSpan, position, look.Size, look.Spacing, outline, look.Width, look.Ring16, layer, e);
+            _shader.End();
+            Rlgl.EnableColorBlend();
+            Raylib.EndScissorMode();
+            CopyToAtlas(e.BoxX, e.BoxY, e.BoxW, e.BoxH, e.AtlasX + layer * (e.BoxW + OutlineCache.Gap), e.AtlasY);
+        }
+    }
+
+    /// <summary>
+    /// Reads a box of the back buffer (rows from the bottom) and puts its green, the coverage, into the
+    /// atlas as the glyphs' texels are kept: white with that alpha. (The driver's own copy between
+    /// the two would build a program for it the first time, a long wait.)
+    /// </summary>
+    private void CopyToAtlas(int x, int y, int w, int h, int atlasX, int atlasY)
+    {
+        int need = w * h * 4;
+        if (_readBack.Length < need) _readBack = new byte[Math.Max(need, _readBack.Length * 2)];
+        fixed (byte* p = _readBack)
+        {
+            _readPixels(x, y, w, h, GlRgba, GlUnsignedByte, p);
+            // In place, front to back: pixel i's two bytes land at or before its own four.
+            for (int i = 0; i < w * h; i++)
+            {
+                p[2 * i] = 255;
+                p[2 * i + 1] = p[4 * i + 1];
+            }
+            Rlgl.UpdateTexture(_font.Texture.Id, atlasX, atlasY, w, h, PixelFormat.UncompressedGrayAlpha, p);
+        }
+    }
+
+    /// <summary>
+    /// A kept run's outline: the same quads in the same order, drawn by the library's shader from
+    /// the copy (each window pixel reads its own texel) in the outline's colour, so the blender is
+    /// handed what the outline program would have handed it.
+    /// </summary>
+    private void DrawKept(OutlineCache.Entry e, ReadOnlySpan<byte> bytes, Vector2 position, float size, float spacing, RColor outline, float width)
+    {
+        float scale = size / _font.BaseSize;
+        Rlgl.CheckRenderBatchLimit(4 * e.Quads);
+        Rlgl.SetTexture(_font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(outline.R, outline.G, outline.B, 255);
+        float pen = 0f;
+        int at = 0;
+        for (int k = 0; NextQuad(bytes, ref at, ref pen, position, scale, spacing, out var q); k++)
+        {
+            float layerX = e.AtlasX + e.LayerOf[k] * (e.BoxW + OutlineCache.Gap) - e.BoxX;
+            KeptVertex(e, layerX, q.X - width, q.Y - width);
+            KeptVertex(e, layerX, q.X - width, q.Y + q.H + width);
+            KeptVertex(e, layerX, q.X + q.W + width, q.Y + q.H + width);
+            KeptVertex(e, layerX, q.X + q.W + width, q.Y - width);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void KeptVertex(OutlineCache.Entry e, float layerX, float x, float y)
+    {
+        var at = _keptBox.ToWindow(new Vector2(x, y));
+        Rlgl.TexCoord2f((layerX + at.X) / _font.Texture.Width, (e.AtlasY - e.BoxY + _keptHeight - at.Y) / _font.Texture.Height);
+        Rlgl.Vertex2f(x, y);
+    }
+
+    private static uint Pack(RColor c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
+
+    private static RColor Unpack(uint c) => new((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
 
     private int GlyphIndex(int codepoint) => _glyphOf.TryGetValue(codepoint, out int i) ? i : Raylib.GetGlyphIndex(_font, codepoint);
 

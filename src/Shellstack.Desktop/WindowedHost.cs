@@ -139,7 +139,7 @@ internal sealed unsafe class WindowedHost
         if (!Raylib.IsWindowReady()) return false;
         if (SoftwareGl.IsSoftware(RaylibLog.Renderer))
         {
-            Console.Error.WriteLine($"shellstack: software renderer ({RaylibLog.Renderer}): drawing without multisampling, with lighter meshes, no small things past the fog, the sky and backdrop behind the world drawn after it (the sky only on rows no opaque backdrop layer covers, one such layer put down as the clear), a lighting program per surface, an outline program per ring that draws small labels whole, and each blob shadow one quad");
+            Console.Error.WriteLine($"shellstack: software renderer ({RaylibLog.Renderer}): drawing without multisampling, with lighter meshes, no small things past the fog, the sky and backdrop behind the world drawn after it (the sky only on rows no opaque backdrop layer covers, one such layer put down as the clear), a lighting program per surface with each copy's glow in its own data, a mesh's flat part left out of copies that see it from behind, an outline program per ring that draws small labels whole, the outlines of labels that stay put drawn from copies kept in the font atlas, and each blob shadow one quad");
         }
         else
         {
@@ -323,7 +323,7 @@ internal sealed unsafe class WindowedHost
         if (drawn > 0)
             Console.Error.WriteLine($"shellstack: {drawn} frames drawn, {steps} steps, mean frame {meter.MeanFrameSeconds * 1000:F1} ms, median {meter.FrameMsMedian:F1} ms, made in {meter.BusyMsMedian:F1} ms " +
                 $"(work {workSum / drawn * 1000:F1} ms, worst {meter.MaxFrameSeconds * 1000:F1} ms), {meter.DrawCallsMedian:F0} draw calls per frame (median), {_scene.DrawnCount} meshes in the last frame, {_scene.CulledCount} culled, " +
-                $"drawing allocates {drawMeter.SteadyAllocBytesPerFrame} B/frame ({_scene.UploadCount} mesh uploads, {_text.BuildCount} text layouts)");
+                $"drawing allocates {drawMeter.SteadyAllocBytesPerFrame} B/frame ({_scene.UploadCount} mesh uploads, {_text.BuildCount} text layouts, {_text.KeptOutlines} outlines kept, {_text.TakeCount} taken)");
         if (_errorLabel != null) return RunErrors.ContentExitCode;
         if (_exitCode != 0) return _exitCode;
         if (byFrames && _runtime != null) meter.WriteSummary(_runtime, steps, Console.OpenStandardOutput());
@@ -444,8 +444,10 @@ internal sealed unsafe class WindowedHost
     private void DrawFrame(Letterbox box)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         _text.BeginFrame();
+        // Kept outlines are drawn alone into the back buffer first; the clear then wipes them.
+        _text.TakeOutlines(box);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         float dpiX = Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
         float dpiY = Raylib.GetScreenHeight() > 0 ? Raylib.GetRenderHeight() / (float)Raylib.GetScreenHeight() : 1f;
         if (_runtime != null)
