@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using SurfacePattern = Shellstack.Engine.Rendering.SurfacePattern;
 
@@ -15,8 +16,8 @@ internal sealed unsafe class LightingShader : IDisposable
     public const int PatternChecker = 2;
     public const int PatternCurb = 3;
 
-    // Every mesh is drawn instanced: placement, normal transform, blend weight and colour come
-    // per copy (see MeshInstancer); blend shape 0's offsets ride in the tangent slot.
+    // Every mesh is drawn instanced: placement, normal transform, blend weight, glow and colour
+    // come per copy (see MeshInstancer); blend shape 0's offsets ride in the tangent slot.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -35,6 +36,7 @@ internal sealed unsafe class LightingShader : IDisposable
         out vec3 fragLocalPos;
         out vec3 fragNormal;
         out vec4 fragColor;
+        flat out float fragEmission;
         void main()
         {
             vec4 local = vec4(vertexPosition + vertexTangent.xyz * instanceNormal0.w, 1.0);
@@ -44,6 +46,7 @@ internal sealed unsafe class LightingShader : IDisposable
             fragNormal = normalize(vec3(dot(instanceNormal0.xyz, vertexNormal), dot(instanceNormal1.xyz, vertexNormal),
                 dot(instanceNormal2.xyz, vertexNormal)));
             fragColor = vertexColor * instanceColor;
+            fragEmission = instanceNormal1.w;
             gl_Position = viewProjection * vec4(world, 1.0);
         }
         """;
@@ -138,9 +141,13 @@ internal sealed unsafe class LightingShader : IDisposable
     private sealed class SurfaceProgram
     {
         public Shader Shader;
-        public int ViewProjection, ToLight, LightColor, Ambient, FogColor, FogRange, ViewPos, Emission;
+        public int ViewProjection, ToLight, LightColor, Ambient, FogColor, FogRange, ViewPos;
         public int Frame = -1;
-        public float LastEmission = float.NaN;
+        // What the program holds, so a scene value that did not change since is not sent again.
+        public bool Loaded;
+        public Matrix4x4 HeldViewProjection;
+        public Vector3 HeldToLight, HeldLightColor, HeldAmbient, HeldFogColor, HeldViewPos;
+        public Vector2 HeldFogRange;
     }
 
     /// <summary>Patterns the shader knows (their numbers run from 0).</summary>
@@ -187,10 +194,16 @@ internal sealed unsafe class LightingShader : IDisposable
         if (perSurface && IsValid) _surfaces = LoadSurfaces(shadowSegments);
     }
 
-    /// <summary>The source of one surface's program: the shared one with its choices made constants.</summary>
+    /// <summary>
+    /// The source of one surface's program: the shared one with its choices made constants and the
+    /// glow read from the copy, so copies that glow differently share a draw and no uniform changes
+    /// between them.
+    /// </summary>
     internal static string SurfaceSource(int pattern, bool unlit) => FragmentSource
         .Replace("uniform int pattern;", $"const int pattern = {pattern};", StringComparison.Ordinal)
-        .Replace("uniform float unlit;", unlit ? "const float unlit = 1.0;" : "const float unlit = 0.0;", StringComparison.Ordinal);
+        .Replace("uniform float unlit;", unlit ? "const float unlit = 1.0;" : "const float unlit = 0.0;", StringComparison.Ordinal)
+        .Replace("uniform float emission;", "flat in float fragEmission;", StringComparison.Ordinal)
+        .Replace("color += albedo * emission;", "color += albedo * fragEmission;", StringComparison.Ordinal);
 
     /// <summary>
     /// The blob shadow's program: the plain unlit surface whose alpha fades from the middle to the
@@ -258,6 +271,7 @@ internal sealed unsafe class LightingShader : IDisposable
         {
             string source = i == ShadowProgram ? ShadowSource(shadowSegments) : SurfaceSource(i / 2, i % 2 == 1);
             var shader = source.Contains("uniform int pattern;", StringComparison.Ordinal) || source.Contains("uniform float unlit;", StringComparison.Ordinal)
+                || source.Contains("uniform float emission;", StringComparison.Ordinal)
                 ? default : Raylib.LoadShaderFromMemory(VertexSource, source);
             if (shader.Id == 0 || !Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             {
@@ -275,7 +289,6 @@ internal sealed unsafe class LightingShader : IDisposable
                 FogColor = Raylib.GetShaderLocation(shader, "fogColor"),
                 FogRange = Raylib.GetShaderLocation(shader, "fogRange"),
                 ViewPos = Raylib.GetShaderLocation(shader, "viewPos"),
-                Emission = Raylib.GetShaderLocation(shader, "emission"),
             };
         }
         return all;
@@ -284,11 +297,14 @@ internal sealed unsafe class LightingShader : IDisposable
     /// <summary>True when each surface draws through a program of its own.</summary>
     public bool PerSurface => _surfaces != null;
 
+    /// <summary>True when the glow comes with each copy (the programs per surface), not with the surface.</summary>
+    public bool EmissionPerCopy => _surfaces != null;
+
     /// <summary>True when blob shadows can be drawn as quads (<see cref="SetShadowSurface"/>).</summary>
     public bool ShadowQuads => _surfaces is { Length: > ShadowProgram };
 
     /// <summary>The next draws are blob shadow quads; the shader must be bound.</summary>
-    public void SetShadowSurface() => UseProgram(ShadowProgram, 0f);
+    public void SetShadowSurface() => UseProgram(ShadowProgram);
 
     public Shader Shader { get; }
     public Material Material;
@@ -329,12 +345,12 @@ internal sealed unsafe class LightingShader : IDisposable
         _lastEmission = float.NaN;
     }
 
-    /// <summary>Sets the surface of the next draws; the shader must be bound.</summary>
+    /// <summary>Sets the surface of the next draws; the shader must be bound. The glow is the copies' own where <see cref="EmissionPerCopy"/>.</summary>
     public void SetSurface(int pattern, bool unlit, float emission)
     {
         if (_surfaces != null)
         {
-            SetSurfaceProgram(pattern, unlit, emission);
+            SetSurfaceProgram(pattern, unlit);
             return;
         }
         if (pattern == _lastPattern && unlit == _lastUnlit && emission == _lastEmission) return;
@@ -347,14 +363,14 @@ internal sealed unsafe class LightingShader : IDisposable
         Rlgl.SetUniform(_emission, &emission, (int)ShaderUniformDataType.Float, 1);
     }
 
-    private void SetSurfaceProgram(int pattern, bool unlit, float emission)
+    private void SetSurfaceProgram(int pattern, bool unlit)
     {
         // A pattern the shader does not know draws plain, as in the shared program.
         if ((uint)pattern >= PatternCount) pattern = PatternNone;
-        UseProgram(pattern * 2 + (unlit ? 1 : 0), emission);
+        UseProgram(pattern * 2 + (unlit ? 1 : 0));
     }
 
-    private void UseProgram(int index, float emission)
+    private void UseProgram(int index)
     {
         var p = _surfaces![index];
         if (index != _bound)
@@ -365,22 +381,37 @@ internal sealed unsafe class LightingShader : IDisposable
         if (p.Frame != _frame)
         {
             p.Frame = _frame;
-            var vp = _sceneViewProjection;
-            Rlgl.SetUniformMatrix(p.ViewProjection, vp);
-            SetVec3(p.ToLight, _sceneToLight);
-            SetVec3(p.LightColor, _sceneLightColor);
-            SetVec3(p.Ambient, _sceneAmbient);
-            SetVec3(p.FogColor, _sceneFogColor);
-            var range = _sceneFogRange;
-            Rlgl.SetUniform(p.FogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
-            SetVec3(p.ViewPos, _sceneViewPos);
-        }
-        if (p.LastEmission != emission)
-        {
-            p.LastEmission = emission;
-            Rlgl.SetUniform(p.Emission, &emission, (int)ShaderUniformDataType.Float, 1);
+            bool all = !p.Loaded;
+            p.Loaded = true;
+            if (all || !Same(p.HeldViewProjection, _sceneViewProjection))
+            {
+                p.HeldViewProjection = _sceneViewProjection;
+                Rlgl.SetUniformMatrix(p.ViewProjection, _sceneViewProjection);
+            }
+            SetVec3(p.ToLight, ref p.HeldToLight, _sceneToLight, all);
+            SetVec3(p.LightColor, ref p.HeldLightColor, _sceneLightColor, all);
+            SetVec3(p.Ambient, ref p.HeldAmbient, _sceneAmbient, all);
+            SetVec3(p.FogColor, ref p.HeldFogColor, _sceneFogColor, all);
+            if (all || !Same(p.HeldFogRange, _sceneFogRange))
+            {
+                var range = _sceneFogRange;
+                p.HeldFogRange = range;
+                Rlgl.SetUniform(p.FogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
+            }
+            SetVec3(p.ViewPos, ref p.HeldViewPos, _sceneViewPos, all);
         }
     }
+
+    private void SetVec3(int loc, ref Vector3 held, Vector3 v, bool always)
+    {
+        if (!always && Same(held, v)) return;
+        held = v;
+        SetVec3(loc, v);
+    }
+
+    // Bit for bit: a zero that changed its sign is a change, as the shader may see it.
+    internal static bool Same<T>(in T a, in T b) where T : unmanaged =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
 
     /// <summary>Binds again the program of the last surface set (after the library bound its own).</summary>
     public void Rebind()

@@ -31,6 +31,9 @@ internal sealed class GpuMesh
     /// <summary>The vertex array whose instance slots point at the start of the copies' buffer, and that buffer's generation.</summary>
     public uint InstancedVao;
     public int InstancedGeneration;
+    /// <summary>The mesh's largest flat part and the mesh uploaded without it, for copies that see the part from behind.</summary>
+    public FlatPart? FlatPart;
+    public GpuMesh? WithoutFlatPart;
 }
 
 /// <summary>
@@ -52,6 +55,9 @@ internal sealed unsafe class MeshCache : IDisposable
 
     /// <summary>Draw meshes' lighter stand-ins where they have one (a renderer without a graphics card).</summary>
     public bool PreferCoarse { get; set; }
+
+    /// <summary>Upload shared meshes also without their largest flat part (see <see cref="FlatPart"/>).</summary>
+    public bool LeaveOutFlatParts { get; set; }
 
     private EMesh Resolve(EMesh mesh) => PreferCoarse && mesh.Coarse is { } coarse ? coarse : mesh;
 
@@ -80,10 +86,12 @@ internal sealed unsafe class MeshCache : IDisposable
             gpu = new GpuMesh();
             _shared.Add(mesh, gpu);
             Upload(gpu, mesh, dynamic: false);
+            if (LeaveOutFlatParts && gpu.Valid) AttachFlatPart(gpu, mesh);
         }
         else if (gpu.Version != mesh.Version || !ReferenceEquals(gpu.Source, mesh))
         {
-            // Meshes rebuilt often (same size each time) are rewritten in place.
+            // Meshes rebuilt often (same size each time) are rewritten in place; they keep no flat part.
+            ReleaseFlatPart(gpu);
             Upload(gpu, mesh, dynamic: false);
         }
         gpu.LastUsedFrame = _frame;
@@ -105,6 +113,26 @@ internal sealed unsafe class MeshCache : IDisposable
         var gpu = GetShared(mesh);
         if (gpu != null && gpu.HasOffsets) weight = weights[0] / 100f;
         return gpu;
+    }
+
+    private void AttachFlatPart(GpuMesh gpu, EMesh mesh)
+    {
+        var part = FlatPart.Find(mesh);
+        if (part == null) return;
+        // The normals the whole mesh was uploaded with, so the rest is lit the same.
+        var normals = mesh.Normals.Length == mesh.Vertices.Length ? mesh.Normals : ComputeNormals(mesh.Vertices, mesh.Indices);
+        var rest = new GpuMesh();
+        Upload(rest, part.Without(mesh, normals), dynamic: false);
+        if (!rest.Valid) return;
+        gpu.FlatPart = part;
+        gpu.WithoutFlatPart = rest;
+    }
+
+    private static void ReleaseFlatPart(GpuMesh gpu)
+    {
+        if (gpu.WithoutFlatPart != null) Release(gpu.WithoutFlatPart);
+        gpu.WithoutFlatPart = null;
+        gpu.FlatPart = null;
     }
 
     private static bool HasWeights(ReadOnlySpan<float> weights)
@@ -343,6 +371,7 @@ internal sealed unsafe class MeshCache : IDisposable
 
     private static void Release(GpuMesh gpu)
     {
+        ReleaseFlatPart(gpu);
         if (!gpu.Valid) return;
         Raylib.UnloadMesh(gpu.Mesh);
         gpu.Mesh = default;

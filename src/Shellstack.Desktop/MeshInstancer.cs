@@ -15,7 +15,7 @@ internal sealed unsafe class MeshInstancer : IDisposable
     public const int FirstLocation = 9;
 
     // Three rows of the placement, three of the normal transform (the first carries the blend
-    // weight in w), the colour.
+    // weight in w, the second the glow), the colour.
     private const int Attributes = 7;
     private const int FloatsPerInstance = Attributes * 4;
     private const int Stride = FloatsPerInstance * sizeof(float);
@@ -34,7 +34,7 @@ internal sealed unsafe class MeshInstancer : IDisposable
     public void Begin() => _count = 0;
 
     /// <summary>Adds a copy placed by a row-vector model matrix; returns its index.</summary>
-    public int Add(in Matrix4x4 m, Vector4 color, float weight)
+    public int Add(in Matrix4x4 m, Vector4 color, float weight, float emission = 0f)
     {
         if ((_count + 1) * FloatsPerInstance > _data.Length) Array.Resize(ref _data, _data.Length * 2);
         if (!Matrix4x4.Invert(m, out var inv)) inv = Matrix4x4.Identity;
@@ -45,13 +45,13 @@ internal sealed unsafe class MeshInstancer : IDisposable
         d[8] = m.M13; d[9] = m.M23; d[10] = m.M33; d[11] = m.M43;
         // Normals go through the inverse transpose, which for these rows is the inverse itself.
         d[12] = inv.M11; d[13] = inv.M12; d[14] = inv.M13; d[15] = weight;
-        d[16] = inv.M21; d[17] = inv.M22; d[18] = inv.M23; d[19] = 0f;
+        d[16] = inv.M21; d[17] = inv.M22; d[18] = inv.M23; d[19] = emission;
         d[20] = inv.M31; d[21] = inv.M32; d[22] = inv.M33; d[23] = 0f;
         d[24] = color.X; d[25] = color.Y; d[26] = color.Z; d[27] = color.W;
         return _count++;
     }
 
-    /// <summary>The floats written for copy <paramref name="index"/>: three placement rows, three normal rows, the colour.</summary>
+    /// <summary>The floats written for copy <paramref name="index"/>: three placement rows, three normal rows (blend weight and glow in the first two's w), the colour.</summary>
     internal ReadOnlySpan<float> Instance(int index) => _data.AsSpan(index * FloatsPerInstance, FloatsPerInstance);
 
     /// <summary>Sends this frame's copies to the card; call once, before the draws.</summary>

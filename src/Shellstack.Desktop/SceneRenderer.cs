@@ -16,7 +16,7 @@ namespace Shellstack.Desktop;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private struct DrawItem
+    internal struct DrawItem
     {
         public GpuMesh Mesh;
         public Matrix4x4 Model;
@@ -26,13 +26,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public float Emission;
         public float Weight;
         public float Distance;
+        /// <summary>The mesh's flat part is seen from behind (every triangle of it culled).</summary>
+        public bool FlatPartAway;
     }
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
     private static readonly Comparison<DrawItem> NearToFar = (a, b) => a.Distance.CompareTo(b.Distance);
     private static readonly Comparison<DrawItem> FarToNear = (a, b) => b.Distance.CompareTo(a.Distance);
     // Copies of one mesh with one surface side by side (one instanced draw), near to far within them.
-    private static readonly Comparison<DrawItem> ByBatchNearToFar = (a, b) =>
+    internal static readonly Comparison<DrawItem> ByBatchNearToFar = (a, b) =>
     {
         int c = a.Mesh.Id.CompareTo(b.Mesh.Id);
         if (c == 0) c = a.Pattern.CompareTo(b.Pattern);
@@ -40,6 +42,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (c == 0) c = a.Emission.CompareTo(b.Emission);
         return c != 0 ? c : a.Distance.CompareTo(b.Distance);
     };
+
+    /// <summary>What <see cref="ByBatchNearToFar"/> compares of a copy, and where the copy is: a fifth of its size to move.</summary>
+    internal struct SortKey
+    {
+        public int Mesh, Pattern;
+        public bool Unlit;
+        public float Emission, Distance;
+        public int Item;
+    }
+
+    // The same comparisons in the same order, so the sort makes the same moves and ties land alike.
+    private static readonly Comparison<SortKey> KeyByBatchNearToFar = (a, b) =>
+    {
+        int c = a.Mesh.CompareTo(b.Mesh);
+        if (c == 0) c = a.Pattern.CompareTo(b.Pattern);
+        if (c == 0) c = a.Unlit.CompareTo(b.Unlit);
+        if (c == 0) c = a.Emission.CompareTo(b.Emission);
+        return c != 0 ? c : a.Distance.CompareTo(b.Distance);
+    };
+
+    /// <summary>
+    /// Puts the first <paramref name="count"/> items in <see cref="ByBatchNearToFar"/>'s order by sorting
+    /// their keys and then moving each item once; <paramref name="spare"/> is swapped in as the sorted list.
+    /// </summary>
+    internal static void SortByBatch(ref DrawItem[] items, int count, ref DrawItem[] spare, ref SortKey[] keys)
+    {
+        if (keys.Length < count) keys = new SortKey[items.Length];
+        if (spare.Length < count) spare = new DrawItem[items.Length];
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var item = ref items[i];
+            keys[i] = new SortKey { Mesh = item.Mesh.Id, Pattern = item.Pattern, Unlit = item.Unlit, Emission = item.Emission, Distance = item.Distance, Item = i };
+        }
+        new Span<SortKey>(keys, 0, count).Sort(KeyByBatchNearToFar);
+        for (int i = 0; i < count; i++)
+        {
+            spare[i] = items[keys[i].Item];
+            items[keys[i].Item].Mesh = null!;
+        }
+        (items, spare) = (spare, items);
+    }
 
     private readonly LightingShader _shader;
     private readonly MeshCache _meshes = new();
@@ -51,6 +94,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private DrawItem[] _transparent = new DrawItem[256];
     private int _transparentCount;
     private DrawItem[] _opaque = new DrawItem[512];
+    private DrawItem[] _spareOpaque = new DrawItem[512];
+    private SortKey[] _opaqueKeys = new SortKey[512];
     private int _opaqueCount;
     private readonly Vector4[] _planes = new Vector4[6];
     private Vector4[] _shadows = new Vector4[256];
@@ -81,6 +126,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(bool lighterMeshes = false)
     {
         _meshes.PreferCoarse = lighterMeshes;
+        _meshes.LeaveOutFlatParts = lighterMeshes;
         _lighterMeshes = lighterMeshes;
         // On the processor a shadow is one quad that fades as the disc's fan does, not 24 triangles.
         _shader = new LightingShader(perSurface: lighterMeshes, shadowSegments: lighterMeshes ? ShadowSegments : 0);
@@ -232,12 +278,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawInstanced(Matrix4x4 viewProjection, Vector3 toLight, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange, Vector3 eye,
         Rectangle viewport, int renderHeight)
     {
-        new Span<DrawItem>(_opaque, 0, _opaqueCount).Sort(ByBatchNearToFar);
+        SortByBatch(ref _opaque, _opaqueCount, ref _spareOpaque, ref _opaqueKeys);
         new Span<DrawItem>(_transparent, 0, _transparentCount).Sort(FarToNear);
         bool shadowQuads = _shader.ShadowQuads;
         var shadowGpu = _shadowCount > 0 ? _meshes.GetShared(shadowQuads ? _shadowQuad : _shadowDisc) : null;
         _instancer.Begin();
-        for (int i = 0; i < _opaqueCount; i++) _instancer.Add(_opaque[i].Model, _opaque[i].Color, _opaque[i].Weight);
+        for (int i = 0; i < _opaqueCount; i++) _instancer.Add(_opaque[i].Model, _opaque[i].Color, _opaque[i].Weight, _opaque[i].Emission);
         int shadowsFirst = _instancer.Count;
         if (shadowGpu != null)
             for (int i = 0; i < _shadowCount; i++)
@@ -247,7 +293,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _instancer.Add(model, new Vector4(0.08f, 0.1f, 0.22f, 0.38f * sh.W), 0f);
             }
         int transparentFirst = _instancer.Count;
-        for (int i = 0; i < _transparentCount; i++) _instancer.Add(_transparent[i].Model, _transparent[i].Color, _transparent[i].Weight);
+        for (int i = 0; i < _transparentCount; i++) _instancer.Add(_transparent[i].Model, _transparent[i].Color, _transparent[i].Weight, _transparent[i].Emission);
         _instancer.Upload();
 
         Rlgl.DrawRenderBatchActive();
@@ -256,7 +302,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // clockwise and the mirror into the library's frame keeps that, so the culled side is "front".
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        DrawRuns(_opaque, _opaqueCount, 0);
+        DrawRuns(_opaque, _opaqueCount, 0, culled: true);
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         if (_farLayersLast) DrawFarLayers(viewport, renderHeight);
@@ -274,7 +320,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _instancer.Draw(shadowGpu, shadowsFirst, _shadowCount);
                 DrawnCount += _shadowCount;
             }
-            DrawRuns(_transparent, _transparentCount, transparentFirst);
+            DrawRuns(_transparent, _transparentCount, transparentFirst, culled: false);
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
         }
@@ -363,23 +409,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawRuns(DrawItem[] items, int count, int firstInstance)
+    private void DrawRuns(DrawItem[] items, int count, int firstInstance, bool culled)
     {
+        bool emissionPerCopy = _shader.EmissionPerCopy;
         int i = 0;
         while (i < count)
         {
             ref var head = ref items[i];
-            int j = i + 1;
-            while (j < count && SameBatch(head, items[j])) j++;
+            int j = RunEnd(new ReadOnlySpan<DrawItem>(items, 0, count), i, emissionPerCopy);
             _shader.SetSurface(head.Pattern, head.Unlit, head.Emission);
-            _instancer.Draw(head.Mesh, firstInstance + i, j - i);
+            // A run whose every copy sees the mesh's flat part from behind goes without it: culled, it drew nothing.
+            var mesh = culled && head.Mesh.WithoutFlatPart != null && AllAway(items, i, j) ? head.Mesh.WithoutFlatPart : head.Mesh;
+            _instancer.Draw(mesh, firstInstance + i, j - i);
             DrawnCount += j - i;
             i = j;
         }
     }
 
-    private static bool SameBatch(in DrawItem a, in DrawItem b) =>
-        ReferenceEquals(a.Mesh, b.Mesh) && a.Pattern == b.Pattern && a.Unlit == b.Unlit && a.Emission == b.Emission;
+    /// <summary>
+    /// Where the run of copies that one draw takes from <paramref name="start"/> ends. Where each copy
+    /// carries its glow, copies that glow differently stay one draw; the sort still puts them in the
+    /// order they were drawn in when they were not.
+    /// </summary>
+    internal static int RunEnd(ReadOnlySpan<DrawItem> items, int start, bool emissionPerCopy)
+    {
+        int end = start + 1;
+        while (end < items.Length && SameBatch(items[start], items[end], emissionPerCopy)) end++;
+        return end;
+    }
+
+    private static bool AllAway(DrawItem[] items, int from, int end)
+    {
+        for (int k = from; k < end; k++)
+            if (!items[k].FlatPartAway) return false;
+        return true;
+    }
+
+    private static bool SameBatch(in DrawItem a, in DrawItem b, bool emissionPerCopy) =>
+        ReferenceEquals(a.Mesh, b.Mesh) && a.Pattern == b.Pattern && a.Unlit == b.Unlit && (emissionPerCopy || a.Emission == b.Emission);
 
     /// <summary>Without the lighting shader: every mesh on its own through the library's flat material.</summary>
     private void DrawPlain()
@@ -482,6 +549,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Mesh = gpu, Model = model, Color = color, Pattern = pattern, Unlit = unlit,
             Emission = material.Emission, Weight = weight, Distance = Vector3.DistanceSquared(center, eye) - radius * MathF.Abs(radius),
+            FlatPartAway = gpu.FlatPart != null && gpu.FlatPart.FacesAway(model, eye, weight),
         };
         if (r.CastShadows) AddShadow(center, radius);
     }

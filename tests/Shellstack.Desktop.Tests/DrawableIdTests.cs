@@ -61,6 +61,9 @@ public sealed class DrawableIdTests
             Assert.Contains(unlit ? "const float unlit = 1.0;" : "const float unlit = 0.0;", source, StringComparison.Ordinal);
             Assert.DoesNotContain("uniform int pattern;", source, StringComparison.Ordinal);
             Assert.DoesNotContain("uniform float unlit;", source, StringComparison.Ordinal);
+            // The glow comes with each copy, so copies that glow differently share a draw.
+            Assert.DoesNotContain("uniform float emission;", source, StringComparison.Ordinal);
+            Assert.Contains("color += albedo * fragEmission;", source, StringComparison.Ordinal);
             // Everything else is the shared program's, line for line.
             Assert.Equal(LightingShader.FragmentSource.Split('\n').Length, source.Split('\n').Length);
         }

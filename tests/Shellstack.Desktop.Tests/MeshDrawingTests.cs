@@ -61,7 +61,7 @@ public sealed class MeshDrawingTests
     {
         var instancer = new MeshInstancer();
         instancer.Begin();
-        int index = instancer.Add(model, new Vector4(0.1f, 0.2f, 0.3f, 0.4f), 0.75f);
+        int index = instancer.Add(model, new Vector4(0.1f, 0.2f, 0.3f, 0.4f), 0.75f, 0.3f);
         var d = instancer.Instance(index);
         Assert.True(Matrix4x4.Invert(model, out var inverse));
         foreach (var p in new[] { Vector3.Zero, new Vector3(1f, -2f, 0.5f), new Vector3(-3f, 0.25f, 7f) })
@@ -75,7 +75,104 @@ public sealed class MeshDrawingTests
             Assert.True(Vector3.Distance(expectedNormal, turned) < 1e-4f, $"normal {n} turned to {turned}, not {expectedNormal}");
         }
         Assert.Equal(0.75f, d[15]);
+        Assert.Equal(0.3f, d[19]);
+        Assert.Equal(0f, d[23]);
         Assert.Equal(new[] { 0.1f, 0.2f, 0.3f, 0.4f }, d[24..28].ToArray());
+    }
+
+    public static TheoryData<Vector3, Vector3, bool> HeldValues => new()
+    {
+        { new Vector3(1f, 2f, 3f), new Vector3(1f, 2f, 3f), true },
+        { new Vector3(1f, 2f, 3f), new Vector3(1f, 2f, 3.0000002f), false },
+        // A sign the shader could see through a division.
+        { new Vector3(0f, 1f, 1f), new Vector3(-0f, 1f, 1f), false },
+        { new Vector3(float.NaN, 0f, 0f), new Vector3(float.NaN, 0f, 0f), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldValues))]
+    public void A_scene_value_is_sent_to_a_program_again_only_when_a_bit_of_it_changed(Vector3 held, Vector3 next, bool same)
+    {
+        Assert.Equal(same, LightingShader.Same(held, next));
+        var m = Matrix4x4.CreateLookAt(held, Vector3.Zero, Vector3.UnitY);
+        var n = Matrix4x4.CreateLookAt(held, Vector3.Zero, Vector3.UnitY);
+        Assert.True(LightingShader.Same(m, n));
+        n.M43 = BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(n.M43) ^ 1);
+        Assert.False(LightingShader.Same(m, n));
+    }
+
+    // Copies as the sort leaves them: mesh, pattern, unlit, glow, distance.
+    public static TheoryData<string, string, string> Runs => new()
+    {
+        // Glows apart: one draw where the copies carry them, one per glow where the surface does.
+        { "a0-0.0 a0-0.2 a0-0.2 a0-0.3", "4", "1 2 1" },
+        { "a0-0.0 a1-0.0 a1u0.0 b1u0.0", "1 1 1 1", "1 1 1 1" },
+        { "a0-0.1 a0-0.2 b0-0.2 b0-0.2 b2-0.2", "2 2 1", "1 1 2 1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void One_draw_takes_the_copies_of_one_mesh_and_surface_and_their_glows_where_they_carry_them(string copies, string perCopy, string perSurface)
+    {
+        var meshes = new Dictionary<char, GpuMesh>();
+        var items = copies.Split(' ').Select((c, i) => new SceneRenderer.DrawItem
+        {
+            Mesh = meshes.TryGetValue(c[0], out var m) ? m : meshes[c[0]] = new GpuMesh(),
+            Pattern = c[1] - '0',
+            Unlit = c[2] == 'u',
+            Emission = float.Parse(c[3..], System.Globalization.CultureInfo.InvariantCulture),
+            Distance = 10f - i,
+        }).ToArray();
+        var order = items.Select(it => (it.Mesh.Id, it.Pattern, it.Unlit, it.Emission)).ToArray();
+        items.AsSpan().Sort(SceneRenderer.ByBatchNearToFar);
+        // The sort keeps each glow together, in the order the cases spell.
+        Assert.Equal(order.OrderBy(o => o.Id).ThenBy(o => o.Pattern).ThenBy(o => o.Unlit).ThenBy(o => o.Emission),
+            items.Select(it => (it.Mesh.Id, it.Pattern, it.Unlit, it.Emission)));
+        Assert.Equal(perCopy, RunLengths(items, emissionPerCopy: true));
+        Assert.Equal(perSurface, RunLengths(items, emissionPerCopy: false));
+    }
+
+    [Theory]
+    [InlineData(12, 1)]
+    [InlineData(300, 2)]
+    [InlineData(700, 3)]
+    public void Sorting_through_the_keys_puts_every_copy_where_sorting_the_copies_did_ties_included(int count, int seed)
+    {
+        var random = new Random(seed);
+        var meshes = new[] { new GpuMesh(), new GpuMesh(), new GpuMesh() };
+        var items = new SceneRenderer.DrawItem[count];
+        for (int i = 0; i < count; i++)
+            items[i] = new SceneRenderer.DrawItem
+            {
+                Mesh = meshes[random.Next(meshes.Length)],
+                Pattern = random.Next(2),
+                Unlit = random.Next(4) == 0,
+                Emission = random.Next(3) * 0.1f,
+                // Few distances, so many copies tie on every key.
+                Distance = random.Next(8),
+                Model = Matrix4x4.CreateTranslation(i, 0f, 0f),
+            };
+        var expected = (SceneRenderer.DrawItem[])items.Clone();
+        expected.AsSpan().Sort(SceneRenderer.ByBatchNearToFar);
+        var spare = Array.Empty<SceneRenderer.DrawItem>();
+        var keys = Array.Empty<SceneRenderer.SortKey>();
+        var sorted = items;
+        SceneRenderer.SortByBatch(ref sorted, count, ref spare, ref keys);
+        Assert.Equal(expected.Select(it => it.Model.M41), sorted.Take(count).Select(it => it.Model.M41));
+        // The list it was given is left holding no meshes.
+        Assert.All(spare.Take(count), it => Assert.Null(it.Mesh));
+    }
+
+    private static string RunLengths(SceneRenderer.DrawItem[] items, bool emissionPerCopy)
+    {
+        var lengths = new List<int>();
+        for (int i = 0; i < items.Length;)
+        {
+            int end = SceneRenderer.RunEnd(items, i, emissionPerCopy);
+            lengths.Add(end - i);
+            i = end;
+        }
+        return string.Join(' ', lengths);
     }
 
     // The shader's dot of a row with (v, w); the row's fourth float is w's coefficient only for placements.
