@@ -35,6 +35,12 @@ public sealed class PhysicsWorld : IEngineSystem
     private float[] _maxZ = new float[512];
     private bool[] _lastLevel = new bool[512];
     private int[] _withBody = new int[512];
+    // The places in the kept order whose near edge moved this frame: only their neighbours can have
+    // changed their relation, so only those are looked at (all of them once too many moved).
+    private readonly int[] _movedPlaces = new int[64];
+    private int _movedCount;
+    // Whether every neighbour held at the last sort: a kept order only ever holds everywhere.
+    private bool _allNeighboursHold;
     private int _withBodyCount;
     private bool _orderValid;
     private int _listVersion;
@@ -115,6 +121,7 @@ public sealed class PhysicsWorld : IEngineSystem
         var transforms = _transforms.AsSpan(0, n);
         var versions = _readVersion.AsSpan(0, n);
         bool edgesMoved = false;
+        _movedCount = 0;
         for (int i = 0; i < transforms.Length; i++)
         {
             if (transforms[i]!.Version == versions[i]) continue;
@@ -130,8 +137,10 @@ public sealed class PhysicsWorld : IEngineSystem
             _keys[i] = min.Z;
             _minZ[k] = min.Z;
             edgesMoved = true;
+            if (_movedCount < _movedPlaces.Length) _movedPlaces[_movedCount] = k;
+            _movedCount++;
         }
-        if (keep && edgesMoved) keep = SameOrderHolds(n);
+        if (keep && edgesMoved) keep = _allNeighboursHold && _movedCount <= _movedPlaces.Length ? MovedNeighboursHold(n) : SameOrderHolds(n);
         if (!keep) SortAfresh(n);
         else if (!bodiesStand) ListBodies(n);
         _sweptCount = n;
@@ -179,6 +188,23 @@ public sealed class PhysicsWorld : IEngineSystem
         }
     }
 
+    /// <summary>What <see cref="SameOrderHolds"/> says, looking only beside the places that moved:
+    /// every other neighbour kept both its edges, and so its relation, since all last held.</summary>
+    private bool MovedNeighboursHold(int n)
+    {
+        var minZ = _minZ.AsSpan(0, n);
+        var level = _lastLevel.AsSpan(0, n);
+        for (int m = 0; m < _movedCount; m++)
+        {
+            int k = _movedPlaces[m];
+            if (k > 0 && !Holds(minZ[k - 1], minZ[k], level[k - 1])) return false;
+            if (k + 1 < n && !Holds(minZ[k], minZ[k + 1], level[k])) return false;
+        }
+        return true;
+    }
+
+    private static bool Holds(float a, float b, bool level) => level ? a == b : a < b;
+
     /// <summary>Whether every neighbour in the kept order is still below, or still level with, the next.</summary>
     private bool SameOrderHolds(int n)
     {
@@ -207,7 +233,14 @@ public sealed class PhysicsWorld : IEngineSystem
             _place[i] = k;
             _maxZ[k] = _max[i].Z;
         }
-        for (int k = 0; k + 1 < n; k++) _lastLevel[k] = _minZ[k] == _minZ[k + 1];
+        _allNeighboursHold = true;
+        for (int k = 0; k + 1 < n; k++)
+        {
+            float a = _minZ[k], b = _minZ[k + 1];
+            _lastLevel[k] = a == b;
+            // Edges that are not numbers are neither below nor level: such an order never holds.
+            if (!(a == b) && !(a < b)) _allNeighboursHold = false;
+        }
         _orderValid = true;
         ListBodies(n);
     }

@@ -47,6 +47,8 @@ public sealed class SweepOrderTests : IDisposable
     {
         "resting balls and a runner", "rows crossed by two bodies", "grid jitter", "trading places",
         "growing in place", "boxes resized", "switched on and off", "a crowd of bodies",
+        // More volumes moving in one frame than the sweep notes one by one.
+        "a whole field shuffling",
     };
 
     private static void Lay(string name, Layout s)
@@ -65,6 +67,9 @@ public sealed class SweepOrderTests : IDisposable
                     for (int lane = -1; lane <= 1; lane++) Box(s, $"p{row}{lane + 1}", new Vector3(lane * 0.6f, 0, row * 2f), body: false);
                 Box(s, "fast", new Vector3(0, 0, -2), body: true);
                 Box(s, "slow", new Vector3(0.3f, 0, -1), body: true);
+                break;
+            case "a whole field shuffling":
+                for (int i = 0; i < 90; i++) Box(s, $"f{i}", new Vector3(Grid(rng, 2), 0, Grid(rng, 12)), body: i % 5 == 0);
                 break;
             case "a crowd of bodies":
                 // More pairs at once than a frame usually meets, coming and going.
@@ -96,6 +101,9 @@ public sealed class SweepOrderTests : IDisposable
             case "grid jitter":
             case "a crowd of bodies":
                 for (int k = 0; k < 4; k++) boxes[rng.Next(boxes.Count)].Transform.Position = new Vector3(Grid(rng, 2), 0, Grid(rng, 10));
+                break;
+            case "a whole field shuffling":
+                for (int k = 0; k < boxes.Count; k++) boxes[k].Transform.Position += new Vector3(0, 0, rng.Next(2) - 0.5f);
                 break;
             case "trading places":
             {
