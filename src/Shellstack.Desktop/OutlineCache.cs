@@ -128,9 +128,11 @@ internal sealed class OutlineCache
     /// <summary>
     /// Notes that a run is drawn this frame and returns its entry (null when every slot holds a
     /// run drawn this frame). A run drawn in consecutive frames keeps counting towards being taken;
-    /// a frame without it starts the count again.
+    /// a frame without it starts the count again. With a <paramref name="tolerance"/> (canvas
+    /// units) a run whose place, size, spacing and width are each within it of an entry's is that
+    /// entry: it keeps the outline taken where the entry first was.
     /// </summary>
-    public Entry? Note(ReadOnlySpan<byte> text, in Look look)
+    public Entry? Note(ReadOnlySpan<byte> text, in Look look, float tolerance = 0f)
     {
         int hash = HashOf(text, look);
         Entry? free = null;
@@ -142,7 +144,7 @@ internal sealed class OutlineCache
                 free ??= e;
                 continue;
             }
-            if (e.Hash == hash && e.Look == look && text.SequenceEqual(e.TextSpan))
+            if (e.Hash == hash && Near(e.Look, look, tolerance) && text.SequenceEqual(e.TextSpan))
             {
                 if (e.LastFrame < _frame - 1) e.Since = _frame;
                 e.LastFrame = _frame;
@@ -250,11 +252,19 @@ internal sealed class OutlineCache
         e.Refused = false;
     }
 
+    /// <summary>True when the colour and ring match and every measure is within <paramref name="tolerance"/> (0: the same to the bit).</summary>
+    public static bool Near(in Look a, in Look b, float tolerance) =>
+        tolerance <= 0f ? a == b
+        : a.Color == b.Color && a.Ring16 == b.Ring16 && MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance
+            && MathF.Abs(a.Size - b.Size) <= tolerance && MathF.Abs(a.Spacing - b.Spacing) <= tolerance && MathF.Abs(a.Width - b.Width) <= tolerance;
+
+    // The measures are left out: a run within a tolerance of an entry must hash as it does.
     private static int HashOf(ReadOnlySpan<byte> text, in Look look)
     {
         var h = new HashCode();
         h.AddBytes(text);
-        h.Add(look);
+        h.Add(look.Color);
+        h.Add(look.Ring16);
         return h.ToHashCode();
     }
 }

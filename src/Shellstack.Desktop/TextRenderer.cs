@@ -397,7 +397,8 @@ internal sealed unsafe class TextRenderer : IDisposable
         bool ring16 = ring.Length == 16;
         if (_kept != null && _keptUsable && !_shader.Held)
         {
-            var kept = _kept.Note(bytes, new OutlineCache.Look(position.X, position.Y, size, spacing, width, Pack(outline), ring16));
+            float tolerance = _inWorldRun ? WorldDrift / _keptBox.Scale : 0f;
+            var kept = _kept.Note(bytes, new OutlineCache.Look(position.X, position.Y, size, spacing, width, Pack(outline), ring16), tolerance);
             if (kept is { Ready: true })
             {
                 DrawKept(kept, bytes, position, size, spacing, outline, width);
@@ -510,6 +511,15 @@ internal sealed unsafe class TextRenderer : IDisposable
     private byte[] _readBack = new byte[4096];
     private OutlineCache? _kept;
     private bool _keptUsable;
+    private bool _inWorldRun;
+
+    /// <summary>
+    /// How far (window pixels) a label in the world may drift and keep its kept outline. Its place
+    /// comes from the world's positions and the camera's, which wobble in their last bits from frame
+    /// to frame while it stands still on the screen; within this the outline's coverage moves by
+    /// less than half a step of 255, against the glyphs drawn where they are.
+    /// </summary>
+    public const float WorldDrift = 1f / 512f;
     private Letterbox _keptBox;
     private int _keptWidth, _keptHeight;
     private int[] _boxes = new int[64];
@@ -725,10 +735,15 @@ internal sealed unsafe class TextRenderer : IDisposable
     /// </summary>
     public void BeginRun()
     {
+        _inWorldRun = true;
         if (_shader is { IsValid: true, DrawsGlyphs: true } && _ownFont) _shader.Hold();
     }
 
-    public void EndRun() => _shader?.Release();
+    public void EndRun()
+    {
+        _inWorldRun = false;
+        _shader?.Release();
+    }
 
     /// <summary>Width of a null-terminated run at a size.</summary>
     public float Measure(sbyte* text, float size) => Raylib.MeasureTextEx(_font, text, size, size * _spacingPerUnit).X;

@@ -92,6 +92,53 @@ public sealed class OutlineCacheTests
         Assert.True(kept.Ready);
     }
 
+    public static TheoryData<string, float, float, bool> DriftCases => new()
+    {
+        // what moves, by how much, with what tolerance, still the same run
+        { "x", 0.001f, 0.002f, true },
+        { "y", -0.0015f, 0.002f, true },
+        { "size", 0.0015f, 0.002f, true },
+        { "width", 0.0015f, 0.002f, true },
+        { "x", 0.003f, 0.002f, false },
+        { "y", 0.01f, 0.002f, false },
+        { "size", -0.0025f, 0.002f, false },
+        { "width", 0.003f, 0.002f, false },
+        // Without a tolerance the smallest step is another run.
+        { "x", 0.00001f, 0f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DriftCases))]
+    public void A_run_drifting_within_the_tolerance_keeps_its_entry(string what, float by, float tolerance, bool same)
+    {
+        var cache = NewCache();
+        var first = DrawFrames(cache, 1, 3, LevelText, Level)!;
+        var moved = what switch
+        {
+            "x" => Level with { X = Level.X + by },
+            "y" => Level with { Y = Level.Y + by },
+            "size" => Level with { Size = Level.Size + by },
+            _ => Level with { Width = Level.Width + by },
+        };
+        cache.BeginFrame(4);
+        var e = cache.Note(LevelText, moved, tolerance)!;
+        Assert.Equal(same, ReferenceEquals(first, e));
+        // Still counting from frame 1, and still where it was first seen.
+        if (same) Assert.Equal((1, Level), (e.Since, e.Look));
+    }
+
+    [Fact]
+    public void Drift_never_joins_runs_of_another_colour_ring_or_text()
+    {
+        var cache = NewCache();
+        var first = DrawFrames(cache, 1, 1, LevelText, Level)!;
+        cache.BeginFrame(2);
+        Assert.NotSame(first, cache.Note(LevelText, Level with { Color = 0xFF402011u }, 1f));
+        Assert.NotSame(first, cache.Note(LevelText, Level with { Ring16 = false }, 1f));
+        Assert.NotSame(first, cache.Note(Encoding.UTF8.GetBytes("LEVEX"), Level, 1f));
+        Assert.Same(first, cache.Note(LevelText, Level with { X = Level.X + 0.5f }, 1f));
+    }
+
     [Fact]
     public void Kept_runs_never_overlap_and_stay_inside_the_area()
     {
