@@ -71,6 +71,14 @@ public sealed class Collider : Component
         max = center + _extent;
     }
 
+    /// <summary>
+    /// Sets the object's local scale, then its world height to <paramref name="floor"/> plus half the
+    /// box's new world height plus <paramref name="lift"/>, x and z kept: the same as setting
+    /// LocalScale, reading these bounds and setting Position, to the bit, in one pass.
+    /// </summary>
+    public void ScaleAndStand(Vector3 localScale, float floor, float lift) =>
+        (_transform ??= Transform).SetScaleThenPosition(localScale, this, floor, lift);
+
     /// <summary>The bounds worked out afresh, whatever is kept (for tests of the keeping).</summary>
     internal void ComputeWorldBoundsForTest(out Vector3 min, out Vector3 max)
     {

@@ -78,6 +78,42 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// Sets the local scale, then the world position, each as its setter would, working the new
+    /// world scale and position out at once: what reading them right after each setter gives.
+    /// While this or its parent is out of date, the setters and reads themselves are used.
+    /// </summary>
+    internal void SetScaleThenPosition(Vector3 localScale, Collider box, float floor, float lift)
+    {
+        var parent = Parent;
+        if (_dirty != Stale.None || parent == null || parent._dirty != Stale.None || SameBits(localScale, _localScale))
+        {
+            LocalScale = localScale;
+            box.GetWorldBounds(out var min0, out var max0);
+            var p0 = Position;
+            Position = new Vector3(p0.X, floor + 0.5f * (max0.Y - min0.Y) + lift, p0.Z);
+            return;
+        }
+        // The scale setter's marking, then the scale part of a refresh.
+        _localScale = localScale;
+        Version++;
+        const Stale below = Stale.Position | Stale.Scale;
+        if ((_toldChildren & below) != below) TellChildren(below);
+        parent._toldChildren = Stale.None;
+        _lossyScale = parent._lossyScale * _localScale;
+        ShapeVersion++;
+
+        box.GetWorldBounds(out var min, out var max);
+        var p = _worldPosition;
+        var world = new Vector3(p.X, floor + 0.5f * (max.Y - min.Y) + lift, p.Z);
+        var local = parent.InverseTransformPoint(world);
+        if (SameBits(local, _localPosition)) return;
+        // The position setter's marking, then the position part of a refresh.
+        _localPosition = local;
+        Version++;
+        _worldPosition = parent._worldPosition + Turn.Apply(_localPosition * parent._lossyScale, parent._worldRotation);
+    }
+
     // Bits, not values: a zero's sign and a NaN's payload count as a change.
     private static bool SameBits(Vector3 a, Vector3 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
