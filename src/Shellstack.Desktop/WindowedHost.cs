@@ -139,7 +139,7 @@ internal sealed unsafe class WindowedHost
         if (!Raylib.IsWindowReady()) return false;
         if (SoftwareGl.IsSoftware(RaylibLog.Renderer))
         {
-            Console.Error.WriteLine($"shellstack: software renderer ({RaylibLog.Renderer}): drawing without multisampling, with lighter meshes, no small things past the fog, the sky and backdrop behind the world drawn after it (the sky only on rows no opaque backdrop layer covers, one such layer put down as the clear), a lighting program per surface with each copy's glow in its own data, a mesh's flat part left out of copies that see it from behind, an outline program per ring that draws small labels whole, the outlines of labels that stay put drawn from copies kept in the font atlas, and each blob shadow one quad");
+            Console.Error.WriteLine($"shellstack: software renderer ({RaylibLog.Renderer}): drawing without multisampling, with lighter meshes, no small things past the fog, the sky and backdrop behind the world drawn after it (the sky only on rows no opaque backdrop layer covers, one such layer put down as the clear), a lighting program per surface with each copy's glow in its own data, a mesh's flat part left out of copies that see it from behind, an outline program per ring that draws small labels whole, the outlines of labels that stay put drawn from copies kept in the font atlas, the canvas's shapes from a white block there, and each blob shadow one quad");
         }
         else
         {
