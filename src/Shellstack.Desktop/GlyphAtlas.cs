@@ -14,6 +14,9 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>Space around each glyph in the atlas: what the library's font loading leaves.</summary>
     public const int Padding = 4;
 
+    /// <summary>The side of the white block the spare rows end with.</summary>
+    public const int WhiteBlock = 8;
+
     private readonly int _size;
     private readonly int _count;
     private GlyphInfo* _glyphs;
@@ -66,6 +69,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         {
             var image = _image;
             Raylib.ImageResizeCanvas(ref image, image.Width, image.Height * 2, 0, 0, new Color(0, 0, 0, 0));
+            // A white block in the last rows, for the canvas's shapes (see TextRenderer.ShapesRegion).
+            Raylib.ImageDrawRectangle(ref image, 0, image.Height - WhiteBlock, WhiteBlock, WhiteBlock, new Color(255, 255, 255, 255));
             _image = image;
         }
         var texture = Raylib.LoadTextureFromImage(_image);

@@ -535,7 +535,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         if (_readPixels == null) return;
         _kept ??= new OutlineCache();
         int half = _font.Texture.Height / 2;
-        _kept.SetArea(0, half, _font.Texture.Width, half);
+        _kept.SetArea(0, half, _font.Texture.Width, half - GlyphAtlas.WhiteBlock);
     }
 
     /// <summary>
@@ -639,6 +639,13 @@ internal sealed unsafe class TextRenderer : IDisposable
         e.Layers = layers;
         return _kept!.Place(e);
     }
+
+    /// <summary>
+    /// Texels inside the atlas's white block, well clear of its edges, for shapes drawn with the
+    /// atlas (no change of texture between a label and the panel under it); empty without it.
+    /// </summary>
+    public Rectangle ShapesRegion => _kept == null ? default
+        : new Rectangle(2f, _font.Texture.Height - GlyphAtlas.WhiteBlock + 2f, GlyphAtlas.WhiteBlock - 4f, GlyphAtlas.WhiteBlock - 4f);
 
     /// <summary>Outlines drawn from their copies now (for the closing report).</summary>
     public int KeptOutlines => _kept?.ReadyCount ?? 0;

@@ -82,6 +82,11 @@ internal sealed unsafe class UiRenderer
         }
 
         Raylib.BeginMode2D(CanvasCamera(box));
+        // Shapes from the font atlas's white block: labels and panels then share one texture and one draw.
+        var region = _text.ShapesRegion;
+        var shapes = Raylib.GetShapesTexture();
+        var shapesRec = Raylib.GetShapesTextureRectangle();
+        if (region.Width > 0f) Raylib.SetShapesTexture(_text.Font.Texture, region);
         _text.BeginRun();
         DrawWorldLabels(drawn.Labels);
         _text.EndRun();
@@ -90,6 +95,7 @@ internal sealed unsafe class UiRenderer
             var canvas = _canvases[i];
             DrawNode(canvas.GameObject, FrameOf(canvas.Transform), 1f, isRoot: true);
         }
+        if (region.Width > 0f) Raylib.SetShapesTexture(shapes, shapesRec);
         Raylib.EndMode2D();
     }
 

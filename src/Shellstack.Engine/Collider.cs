@@ -71,6 +71,14 @@ public sealed class Collider : Component
         max = center + _extent;
     }
 
+    /// <summary>
+    /// Sets the object's local scale, then its world height to <paramref name="floor"/> plus half the
+    /// box's new world height plus <paramref name="lift"/>, x and z kept: the same as setting
+    /// LocalScale, reading these bounds and setting Position, to the bit, in one pass.
+    /// </summary>
+    public void ScaleAndStand(Vector3 localScale, float floor, float lift) =>
+        (_transform ??= Transform).SetScaleThenPosition(localScale, this, floor, lift);
+
     /// <summary>The bounds worked out afresh, whatever is kept (for tests of the keeping).</summary>
     internal void ComputeWorldBoundsForTest(out Vector3 min, out Vector3 max)
     {
@@ -86,7 +94,8 @@ public sealed class Collider : Component
     private void UpdateShape(Transform t)
     {
         var scale = t.LossyScale;
-        var half = new Vector3(MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y), MathF.Abs(Size.Z * scale.Z)) * 0.5f;
+        // The same products and signs as axis by axis, in one go.
+        var half = Vector3.Abs(_size * scale) * 0.5f;
         var rot = t.Rotation;
         _offset = Turn.Apply(Center * scale, rot);
         _extent = Extent(rot, half);

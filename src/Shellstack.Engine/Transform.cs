@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Shellstack.Engine;
 
@@ -78,17 +79,49 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// Sets the local scale, then the world position, each as its setter would, working the new
+    /// world scale and position out at once: what reading them right after each setter gives.
+    /// While this or its parent is out of date, the setters and reads themselves are used.
+    /// </summary>
+    internal void SetScaleThenPosition(Vector3 localScale, Collider box, float floor, float lift)
+    {
+        var parent = Parent;
+        if (_dirty != Stale.None || parent == null || parent._dirty != Stale.None || SameBits(localScale, _localScale))
+        {
+            LocalScale = localScale;
+            box.GetWorldBounds(out var min0, out var max0);
+            var p0 = Position;
+            Position = new Vector3(p0.X, floor + 0.5f * (max0.Y - min0.Y) + lift, p0.Z);
+            return;
+        }
+        // The scale setter's marking, then the scale part of a refresh.
+        _localScale = localScale;
+        Version++;
+        const Stale below = Stale.Position | Stale.Scale;
+        if ((_toldChildren & below) != below) TellChildren(below);
+        parent._toldChildren = Stale.None;
+        _lossyScale = parent._lossyScale * _localScale;
+        ShapeVersion++;
+
+        box.GetWorldBounds(out var min, out var max);
+        var p = _worldPosition;
+        var world = new Vector3(p.X, floor + 0.5f * (max.Y - min.Y) + lift, p.Z);
+        var local = parent.InverseTransformPoint(world);
+        if (SameBits(local, _localPosition)) return;
+        // The position setter's marking, then the position part of a refresh.
+        _localPosition = local;
+        Version++;
+        _worldPosition = parent._worldPosition + Turn.Apply(_localPosition * parent._lossyScale, parent._worldRotation);
+    }
+
     // Bits, not values: a zero's sign and a NaN's payload count as a change.
+    // Compared as whole integer lanes: one compare for all parts, not a branch for each.
     private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+        Vector128.EqualsAll(a.AsVector128().AsInt32(), b.AsVector128().AsInt32());
 
     private static bool SameBits(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+        Vector128.EqualsAll(a.AsVector128().AsInt32(), b.AsVector128().AsInt32());
 
     public Vector3 LocalEulerAngles
     {
@@ -136,12 +169,19 @@ public sealed class Transform
             _inverseValid = true;
         }
         var v = Turn.Apply(world - _worldPosition, _inverseRotation);
-        return new Vector3(Div(v.X, _lossyScale.X), Div(v.Y, _lossyScale.Y), Div(v.Z, _lossyScale.Z));
+        return Div(v, _lossyScale);
     }
 
     public Vector3 TransformDirection(Vector3 dir) => Vector3.Transform(dir, Rotation);
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
+
+    // Each lane as Div gives it: a division rounds the same in a lane as alone.
+    private static Vector3 Div(Vector3 a, Vector3 b)
+    {
+        var d = b.AsVector128();
+        return Vector128.AndNot(a.AsVector128() / d, Vector128.Equals(d, Vector128<float>.Zero)).AsVector3();
+    }
 
     /// <summary>Model matrix (scale, rotate, translate) in world space.</summary>
     public Matrix4x4 LocalToWorld

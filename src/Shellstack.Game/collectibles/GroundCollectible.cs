@@ -63,11 +63,11 @@ public sealed class GroundCollectible : CollectiblePiece
         if ((scale - _targetSize).LengthSquared() < 1e-10f) return;
         // The object's own runtime is the current one while it steps; its clock, kept, costs no thread lookup.
         float t = Mathf.Clamp(scaleSpeed * _clock.DeltaTime, 0f, 1f);
-        CachedTransform.LocalScale = new Vector3(
+        // Grows and stands in one pass: most pieces grow every frame while the stack changes.
+        boxCollider.ScaleAndStand(new Vector3(
             Mathf.LerpUnclamped(scale.X, _targetSize.X, t),
             Mathf.LerpUnclamped(scale.Y, _targetSize.Y, t),
-            Mathf.LerpUnclamped(scale.Z, _targetSize.Z, t));
-        CalculateHeight();
+            Mathf.LerpUnclamped(scale.Z, _targetSize.Z, t)), _initPosition.Y, GameData.GroundOffset);
     }
 
     /// <summary>Stands the piece on the ground: the bigger it is, the higher its centre, its bottom staying put.</summary>
