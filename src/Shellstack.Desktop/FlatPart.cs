@@ -56,7 +56,8 @@ internal sealed class FlatPart
             groups[key] = ++count;
             if (count > best) (best, bestKey) = (count, key);
         }
-        if (best < MinTriangles || best < triangles * MinShare) return null;
+        // A mesh that is all one flat part (a backdrop's picture) would leave nothing to upload.
+        if (best < MinTriangles || best < triangles * MinShare || best == triangles) return null;
 
         // The first triangle of the group sets the plane; every triangle of it must lie in it exactly.
         var inPart = new bool[triangles];

@@ -94,7 +94,8 @@ public sealed class Collider : Component
     private void UpdateShape(Transform t)
     {
         var scale = t.LossyScale;
-        var half = new Vector3(MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y), MathF.Abs(Size.Z * scale.Z)) * 0.5f;
+        // The same products and signs as axis by axis, in one go.
+        var half = Vector3.Abs(_size * scale) * 0.5f;
         var rot = t.Rotation;
         _offset = Turn.Apply(Center * scale, rot);
         _extent = Extent(rot, half);

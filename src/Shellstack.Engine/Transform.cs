@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Shellstack.Engine;
 
@@ -115,16 +116,12 @@ public sealed class Transform
     }
 
     // Bits, not values: a zero's sign and a NaN's payload count as a change.
+    // Compared as whole integer lanes: one compare for all parts, not a branch for each.
     private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+        Vector128.EqualsAll(a.AsVector128().AsInt32(), b.AsVector128().AsInt32());
 
     private static bool SameBits(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+        Vector128.EqualsAll(a.AsVector128().AsInt32(), b.AsVector128().AsInt32());
 
     public Vector3 LocalEulerAngles
     {
@@ -172,12 +169,19 @@ public sealed class Transform
             _inverseValid = true;
         }
         var v = Turn.Apply(world - _worldPosition, _inverseRotation);
-        return new Vector3(Div(v.X, _lossyScale.X), Div(v.Y, _lossyScale.Y), Div(v.Z, _lossyScale.Z));
+        return Div(v, _lossyScale);
     }
 
     public Vector3 TransformDirection(Vector3 dir) => Vector3.Transform(dir, Rotation);
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
+
+    // Each lane as Div gives it: a division rounds the same in a lane as alone.
+    private static Vector3 Div(Vector3 a, Vector3 b)
+    {
+        var d = b.AsVector128();
+        return Vector128.AndNot(a.AsVector128() / d, Vector128.Equals(d, Vector128<float>.Zero)).AsVector3();
+    }
 
     /// <summary>Model matrix (scale, rotate, translate) in world space.</summary>
     public Matrix4x4 LocalToWorld

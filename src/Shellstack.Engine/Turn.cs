@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Shellstack.Engine;
 
@@ -14,13 +15,20 @@ internal static class Turn
 
     public static Vector3 Apply(Vector3 v, Quaternion q)
     {
-        if (UnturnedIsExact && q.W == 1f && q.X == 0f && q.Y == 0f && q.Z == 0f
-            && float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z))
+        // All four parts at once, and all three exponents: a lane compare each, not a branch each.
+        if (UnturnedIsExact
+            && Vector128.EqualsAll(q.AsVector128(), Vector128.Create(0f, 0f, 0f, 1f))
+            && Vector128.LessThanAll(v.AsVector128().AsInt32() & Vector128.Create(0x7F800000), Vector128.Create(0x7F800000)))
             return Unturned(v);
         return Vector3.Transform(v, q);
     }
 
-    private static Vector3 Unturned(Vector3 v) => new(v.X == 0f ? 0f : v.X, v.Y == 0f ? 0f : v.Y, v.Z == 0f ? 0f : v.Z);
+    // The zeros' sign bits cleared, every other value kept: bit work, no arithmetic.
+    private static Vector3 Unturned(Vector3 v)
+    {
+        var x = v.AsVector128();
+        return Vector128.AndNot(x, Vector128.Equals(x, Vector128<float>.Zero)).AsVector3();
+    }
 
     private static bool CheckUnturned()
     {

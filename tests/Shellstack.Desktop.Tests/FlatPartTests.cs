@@ -31,7 +31,24 @@ public sealed class FlatPartTests
         // Six faces of a sixth each: leaving one out saves less than a split draw costs.
         { "cube", Primitives.Shared("cube") },
         { "rim lifted out of its plane when open", Lifted(Shell) },
+        { "nothing but one flat part", FlatGrid(4) },
     };
+
+    // A square of n by n quads on the ground, facing up.
+    private static Mesh FlatGrid(int n)
+    {
+        var verts = new List<Vector3>();
+        for (int z = 0; z <= n; z++)
+            for (int x = 0; x <= n; x++) verts.Add(new Vector3(x, 0f, z));
+        var indices = new List<int>();
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                int a = z * (n + 1) + x;
+                indices.AddRange(new[] { a, a + n + 1, a + 1, a + 1, a + n + 1, a + n + 2 });
+            }
+        return new Mesh { Vertices = verts.ToArray(), Normals = verts.Select(_ => Vector3.UnitY).ToArray(), Indices = indices.ToArray() };
+    }
 
     [Theory]
     [MemberData(nameof(NoPart))]

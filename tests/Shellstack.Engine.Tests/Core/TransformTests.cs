@@ -219,4 +219,27 @@ public sealed class TransformTests : IDisposable
         Set(0f);
         Assert.Equal(0, BitConverter.SingleToInt32Bits(Read()));
     }
+
+    /// <summary>Each axis is divided by the world scale on its own, and a zero (of either sign) gives zero.</summary>
+    [Fact]
+    public void Inverse_transform_point_divides_each_axis_alone_and_a_zero_scale_gives_zero()
+    {
+        float[] scales = { 2f, -0.5f, 0f, -0f, 3e-39f, 1e30f };
+        float[] values = { 7.25f, -0f, 0f, -1e-20f, float.PositiveInfinity, float.NaN };
+        var t = new GameObject("scaled").Transform;
+        t.Position = new Vector3(0.5f, -1f, 4f);
+        foreach (var sx in scales) foreach (var sy in scales)
+        {
+            var scale = new Vector3(sx, sy, scales[(Array.IndexOf(scales, sx) + 2) % scales.Length]);
+            t.LocalScale = scale;
+            foreach (var v in values)
+            {
+                var world = new Vector3(v, 1.5f - v, 0.25f * v) + t.Position;
+                var d = Turn.Apply(world - t.Position, Quaternion.Inverse(t.Rotation));
+                static float One(float a, float b) => b == 0f ? 0f : a / b;
+                var expected = new Vector3(One(d.X, scale.X), One(d.Y, scale.Y), One(d.Z, scale.Z));
+                SameBits(expected, t.InverseTransformPoint(world), $"{world} at scale {scale}");
+            }
+        }
+    }
 }
