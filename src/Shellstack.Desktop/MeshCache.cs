@@ -90,7 +90,7 @@ internal sealed unsafe class MeshCache : IDisposable
         }
         else if (gpu.Version != mesh.Version || !ReferenceEquals(gpu.Source, mesh))
         {
-            // Meshes rebuilt often (same size each time) are rewritten in place; they keep no flat part.
+            // Meshes rebuilt often (same size each time) are rewritten in place; they keep no flat flat.
             ReleaseFlatPart(gpu);
             Upload(gpu, mesh, dynamic: false);
         }
@@ -117,14 +117,14 @@ internal sealed unsafe class MeshCache : IDisposable
 
     private void AttachFlatPart(GpuMesh gpu, EMesh mesh)
     {
-        var part = FlatPart.Find(mesh);
-        if (part == null) return;
+        var flat = FlatPart.Find(mesh);
+        if (flat == null) return;
         // The normals the whole mesh was uploaded with, so the rest is lit the same.
         var normals = mesh.Normals.Length == mesh.Vertices.Length ? mesh.Normals : ComputeNormals(mesh.Vertices, mesh.Indices);
         var rest = new GpuMesh();
-        Upload(rest, part.Without(mesh, normals), dynamic: false);
+        Upload(rest, flat.Without(mesh, normals), dynamic: false);
         if (!rest.Valid) return;
-        gpu.FlatPart = part;
+        gpu.FlatPart = flat;
         gpu.WithoutFlatPart = rest;
     }
 

@@ -15,15 +15,15 @@ public sealed class FlatPartTests
     public void A_shell_s_flat_part_is_its_front_rim()
     {
         var shell = Shell;
-        var part = FlatPart.Find(shell);
-        Assert.NotNull(part);
-        Assert.Equal(Vector3.UnitZ, part!.Normal);
-        Assert.Equal(ShellMeshFactory.DefaultDepth / 2f, part.Offset, 5);
+        var flat = FlatPart.Find(shell);
+        Assert.NotNull(flat);
+        Assert.Equal(Vector3.UnitZ, flat!.Normal);
+        Assert.Equal(ShellMeshFactory.DefaultDepth / 2f, flat.Offset, 5);
         int outline = ShellMeshFactory.CoarseOutlinePoints(ShellShapes.Cube);
-        Assert.Equal(2 * outline, part.Triangles.Count(t => t));
-        for (int t = 0; t < part.Triangles.Length; t++)
-            if (part.Triangles[t])
-                for (int k = 0; k < 3; k++) Assert.Equal(part.Offset, shell.Vertices[shell.Indices[t * 3 + k]].Z, 5);
+        Assert.Equal(2 * outline, flat.Triangles.Count(t => t));
+        for (int t = 0; t < flat.Triangles.Length; t++)
+            if (flat.Triangles[t])
+                for (int k = 0; k < 3; k++) Assert.Equal(flat.Offset, shell.Vertices[shell.Indices[t * 3 + k]].Z, 5);
     }
 
     public static TheoryData<string, Mesh> NoPart => new()
@@ -84,22 +84,22 @@ public sealed class FlatPartTests
     [MemberData(nameof(Views))]
     public void A_copy_sees_the_part_from_behind_only_clearly_behind_its_plane(string view, Vector3 eye, Matrix4x4 placement, float weight, bool away)
     {
-        var part = FlatPart.Find(Shell)!;
-        Assert.True(away == part.FacesAway(placement * Mirror, eye, weight), view);
+        var flat = FlatPart.Find(Shell)!;
+        Assert.True(away == flat.FacesAway(placement * Mirror, eye, weight), view);
     }
 
     [Fact]
     public void The_rest_is_every_other_triangle_in_its_order_with_the_same_corners()
     {
         var shell = Shell;
-        var part = FlatPart.Find(shell)!;
-        var rest = part.Without(shell, shell.Normals);
+        var flat = FlatPart.Find(shell)!;
+        var rest = flat.Without(shell, shell.Normals);
         var open = shell.BlendShapes[0].Deltas;
         var restOpen = rest.BlendShapes[0].Deltas;
         int r = 0;
-        for (int t = 0; t < part.Triangles.Length; t++)
+        for (int t = 0; t < flat.Triangles.Length; t++)
         {
-            if (part.Triangles[t]) continue;
+            if (flat.Triangles[t]) continue;
             for (int k = 0; k < 3; k++)
             {
                 int a = shell.Indices[t * 3 + k], b = rest.Indices[r * 3 + k];
